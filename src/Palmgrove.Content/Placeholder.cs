@@ -1,0 +1,1 @@
+namespace Palmgrove.Content; internal static class Placeholder { }

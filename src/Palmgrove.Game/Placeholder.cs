@@ -1,0 +1,1 @@
+namespace Palmgrove.Game; internal static class Placeholder { }

@@ -1,0 +1,1 @@
+namespace Palmgrove.Platform; internal static class Placeholder { }
