@@ -1,0 +1,9 @@
+namespace Palmgrove.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

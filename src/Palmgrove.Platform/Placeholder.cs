@@ -1,1 +1,0 @@
-namespace Palmgrove.Platform; internal static class Placeholder { }

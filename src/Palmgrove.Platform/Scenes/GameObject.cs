@@ -1,0 +1,201 @@
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Platform.Scenes;
+
+/// <summary>A scene object: a name, tag, layer, activation flag, a <see cref="Transform"/> and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Component> components = new();
+    string objectName;
+    bool active = true;
+
+    /// <summary>Makes an active root object in the current World's active scene.</summary>
+    public GameObject(string name = "New Game Object") : this(World.Current, name)
+    {
+    }
+
+    /// <summary>Makes an active root object with components of the given types.</summary>
+    public GameObject(string name, params Type[] componentTypes) : this(World.Current, name)
+    {
+        foreach (var type in componentTypes)
+        {
+            AddComponent(type);
+        }
+    }
+
+    internal GameObject(World world, string name) : base(world)
+    {
+        objectName = name;
+        transform = new Transform(this);
+        components.Add(transform);
+        scene = world.Scenes.ActiveScene;
+        scene.AddRoot(transform);
+        world.Objects.Register(this);
+    }
+
+    public override string name
+    {
+        get => objectName;
+        set => objectName = value ?? string.Empty;
+    }
+
+    public string tag { get; set; } = Tags.Untagged;
+
+    /// <summary>Layer number 0..31.</summary>
+    public int layer
+    {
+        get => layerValue;
+        set => layerValue = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0..31.");
+    }
+
+    int layerValue;
+
+    public Transform transform { get; }
+
+    public GameObject gameObject => this;
+
+    public Scene scene { get; internal set; }
+
+    public bool activeSelf => active;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+            {
+                if (!t.gameObject.active)
+                {
+                    return false;
+                }
+            }
+            return !destroyed;
+        }
+    }
+
+    /// <summary>Activates or deactivates the object; OnEnable/OnDisable (and Awake on first activation) run at once.</summary>
+    public void SetActive(bool value)
+    {
+        if (active == value || destroyed)
+        {
+            return;
+        }
+        active = value;
+        world.Objects.Reconcile(this);
+    }
+
+    public bool CompareTag(string tagName) => string.Equals(tag, tagName, StringComparison.Ordinal);
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        ThrowIfDestroyed();
+        var component = ComponentFactory.Create<T>(this);
+        Attach(component);
+        return component;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        ThrowIfDestroyed();
+        var component = ComponentFactory.Create(type, this);
+        Attach(component);
+        return component;
+    }
+
+    void Attach(Component component)
+    {
+        components.Add(component);
+        world.Objects.OnComponentAdded(component);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.destroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type) => components.FirstOrDefault(c => type.IsInstanceOfType(c) && !c.destroyed);
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class => components.Where(c => !c.destroyed).OfType<T>().ToArray();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        EnumerateDown(includeInactive).OfType<T>().FirstOrDefault();
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        EnumerateDown(includeInactive).OfType<T>().ToArray();
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        EnumerateUp(includeInactive).OfType<T>().FirstOrDefault();
+
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class =>
+        EnumerateUp(includeInactive).OfType<T>().ToArray();
+
+    // Depth first, this object first, children in sibling order.
+    IEnumerable<Component> EnumerateDown(bool includeInactive)
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            var go = t.gameObject;
+            if (go.destroyed || (!includeInactive && !go.activeInHierarchy))
+            {
+                continue;
+            }
+            foreach (var c in go.components.ToArray())
+            {
+                if (!c.destroyed)
+                {
+                    yield return c;
+                }
+            }
+            for (var i = t.childCount - 1; i >= 0; i--)
+            {
+                stack.Push(t.GetChild(i));
+            }
+        }
+    }
+
+    IEnumerable<Component> EnumerateUp(bool includeInactive)
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (go.destroyed || (!includeInactive && !go.activeInHierarchy))
+            {
+                continue;
+            }
+            foreach (var c in go.components.ToArray())
+            {
+                if (!c.destroyed)
+                {
+                    yield return c;
+                }
+            }
+        }
+    }
+
+    /// <summary>The active object named <paramref name="name"/> (or at the path "Root/Child/…"), or null.</summary>
+    public static GameObject? Find(string name) => World.Current.Objects.FindByName(name);
+
+    /// <summary>The first active object with <paramref name="tag"/>, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => World.Current.Objects.FindByTag(tag).FirstOrDefault();
+
+    public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
+
+    /// <summary>Every active object with <paramref name="tag"/>, in creation order.</summary>
+    public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current.Objects.FindByTag(tag).ToArray();
+}

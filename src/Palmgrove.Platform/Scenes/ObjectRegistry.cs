@@ -1,0 +1,468 @@
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Platform.Scenes;
+
+/// <summary>
+/// The live objects of a World and their lifecycle: Awake/OnEnable/OnDisable as activation changes,
+/// Start before the first Update, the per-frame callbacks, and destruction at the end of the frame.
+/// </summary>
+// Kept as one file: the lifecycle rules read best side by side.
+public sealed class ObjectRegistry
+{
+    readonly World world;
+    readonly List<GameObject> all = new();
+    readonly List<MonoBehaviour> updaters = new();
+    readonly List<MonoBehaviour> fixedUpdaters = new();
+    readonly List<MonoBehaviour> lateUpdaters = new();
+    readonly List<Behaviour> pendingStarts = new();
+    readonly List<EngineObject> pendingDestroys = new();
+    readonly List<(double Due, EngineObject Target)> delayedDestroys = new();
+    readonly List<GameObject> batchCreated = new();
+    int nextInstanceId;
+    int batchDepth;
+    bool anyDestroyed;
+
+    internal ObjectRegistry(World world) => this.world = world;
+
+    internal GameObject? ConstructingOwner { get; set; }
+
+    /// <summary>Objects made and not yet destroyed.</summary>
+    public int LiveCount => all.Count;
+
+    internal int NextInstanceId() => ++nextInstanceId;
+
+    internal void Register(GameObject go)
+    {
+        all.Add(go);
+        if (batchDepth > 0)
+        {
+            batchCreated.Add(go);
+        }
+    }
+
+    /// <summary>
+    /// Holds lifecycle callbacks back while a scene or template is being built, so that every object and
+    /// field is in place before the first Awake runs. Dispose the scope to run them.
+    /// </summary>
+    public BuildScope BeginBuild()
+    {
+        batchDepth++;
+        return new BuildScope(this);
+    }
+
+    internal void EndBuild()
+    {
+        if (--batchDepth > 0)
+        {
+            return;
+        }
+        var made = batchCreated.ToArray();
+        batchCreated.Clear();
+        foreach (var go in made)
+        {
+            if (!go.destroyed)
+            {
+                ReconcileOwn(go, go.activeInHierarchy);
+            }
+        }
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component is MonoBehaviour mb)
+        {
+            var callbacks = BehaviourCallbacks.For(mb.GetType());
+            if (callbacks.Update)
+            {
+                updaters.Add(mb);
+            }
+            if (callbacks.FixedUpdate)
+            {
+                fixedUpdaters.Add(mb);
+            }
+            if (callbacks.LateUpdate)
+            {
+                lateUpdaters.Add(mb);
+            }
+        }
+        if (batchDepth == 0)
+        {
+            ReconcileComponent(component, component.gameObject.activeInHierarchy);
+        }
+    }
+
+    /// <summary>Brings the callbacks of an object and its children in line with their activation.</summary>
+    internal void Reconcile(GameObject go)
+    {
+        if (batchDepth > 0)
+        {
+            return;
+        }
+        foreach (var t in Subtree(go.transform).ToArray())
+        {
+            if (!t.gameObject.destroyed)
+            {
+                ReconcileOwn(t.gameObject, t.gameObject.activeInHierarchy);
+            }
+        }
+    }
+
+    internal void Reconcile(Behaviour behaviour)
+    {
+        if (batchDepth == 0)
+        {
+            ReconcileComponent(behaviour, behaviour.gameObject.activeInHierarchy);
+        }
+    }
+
+    void ReconcileOwn(GameObject go, bool active)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            ReconcileComponent(c, active);
+            if (go.destroyed)
+            {
+                return;
+            }
+        }
+    }
+
+    void ReconcileComponent(Component c, bool active)
+    {
+        if (c.destroyed)
+        {
+            return;
+        }
+        if (active)
+        {
+            if (!c.awoken)
+            {
+                c.awoken = true;
+                c.InvokeAwake();
+                if (c.destroyed || !c.gameObject.activeInHierarchy)
+                {
+                    return;
+                }
+            }
+            if (c is not Behaviour b)
+            {
+                return;
+            }
+            if (b.WantsEnabled && !b.enabledState)
+            {
+                b.enabledState = true;
+                if (b is MonoBehaviour && !b.started && !b.startQueued)
+                {
+                    b.startQueued = true;
+                    pendingStarts.Add(b);
+                }
+                b.InvokeOnEnable();
+            }
+            else if (!b.WantsEnabled && b.enabledState)
+            {
+                b.enabledState = false;
+                b.InvokeOnDisable();
+            }
+        }
+        else if (c is Behaviour b)
+        {
+            if (b.enabledState)
+            {
+                b.enabledState = false;
+                b.InvokeOnDisable();
+            }
+            // Routines end when their object is deactivated (not when the behaviour is merely disabled).
+            if (b is MonoBehaviour mb)
+            {
+                world.Coroutines.StopAll(mb);
+            }
+        }
+    }
+
+    internal void RunPendingStarts()
+    {
+        if (pendingStarts.Count == 0)
+        {
+            return;
+        }
+        var starting = pendingStarts.ToArray();
+        pendingStarts.Clear();
+        foreach (var b in starting)
+        {
+            b.startQueued = false;
+            if (b.destroyed || b.started)
+            {
+                continue;
+            }
+            if (!b.isActiveAndEnabled)
+            {
+                continue; // queued again at its next OnEnable
+            }
+            b.started = true;
+            ((MonoBehaviour)b).InvokeStart();
+        }
+    }
+
+    internal void RunUpdate() => Run(updaters, static mb => mb.InvokeUpdate());
+
+    internal void RunFixedUpdate() => Run(fixedUpdaters, static mb => mb.InvokeFixedUpdate());
+
+    internal void RunLateUpdate() => Run(lateUpdaters, static mb => mb.InvokeLateUpdate());
+
+    static void Run(List<MonoBehaviour> list, Action<MonoBehaviour> call)
+    {
+        // Behaviours added during the pass wait for the next frame (they haven't started yet anyway).
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            var mb = list[i];
+            if (mb.started && mb.enabledState && !mb.destroyed)
+            {
+                call(mb);
+            }
+        }
+    }
+
+    internal void RequestDestroy(EngineObject target, float delay)
+    {
+        if (delay > 0 && float.IsFinite(delay))
+        {
+            delayedDestroys.Add((world.Time.GameTime + delay, target));
+            return;
+        }
+        if (!target.destroyPending)
+        {
+            target.destroyPending = true;
+            pendingDestroys.Add(target);
+        }
+    }
+
+    internal void ProcessDestroys()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            var now = world.Time.GameTime;
+            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (delayedDestroys[i].Due <= now + 1e-9)
+                {
+                    var target = delayedDestroys[i].Target;
+                    delayedDestroys.RemoveAt(i);
+                    RequestDestroy(target, 0);
+                }
+            }
+        }
+        // OnDestroy may destroy more; those go in this same pass.
+        while (pendingDestroys.Count > 0)
+        {
+            var batch = pendingDestroys.ToArray();
+            pendingDestroys.Clear();
+            foreach (var target in batch)
+            {
+                DestroyNow(target);
+            }
+        }
+        if (anyDestroyed)
+        {
+            anyDestroyed = false;
+            all.RemoveAll(static go => go.destroyed);
+            updaters.RemoveAll(static mb => mb.destroyed);
+            fixedUpdaters.RemoveAll(static mb => mb.destroyed);
+            lateUpdaters.RemoveAll(static mb => mb.destroyed);
+        }
+    }
+
+    internal void DestroyNow(EngineObject target)
+    {
+        if (target.destroyed)
+        {
+            return;
+        }
+        anyDestroyed = true;
+        switch (target)
+        {
+            case GameObject go:
+                DestroyGameObject(go);
+                break;
+            case Transform t:
+                DestroyGameObject(t.gameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    void DestroyGameObject(GameObject root)
+    {
+        var subtree = Subtree(root.transform).Select(t => t.gameObject).ToArray();
+        foreach (var go in subtree)
+        {
+            go.destroyPending = true;
+            foreach (var c in go.components.ToArray())
+            {
+                if (c is Behaviour { enabledState: true } b)
+                {
+                    b.enabledState = false;
+                    b.InvokeOnDisable();
+                }
+                if (c is MonoBehaviour mb)
+                {
+                    world.Coroutines.StopAll(mb);
+                    world.Coroutines.CancelInvoke(mb, null);
+                }
+            }
+        }
+        foreach (var go in subtree)
+        {
+            foreach (var c in go.components.ToArray())
+            {
+                if (c.awoken && !c.destroyed)
+                {
+                    c.InvokeOnDestroy();
+                }
+                c.destroyed = true;
+            }
+            go.destroyed = true;
+        }
+        root.transform.DetachForDestroy();
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c is Transform)
+        {
+            return;
+        }
+        if (c is Behaviour { enabledState: true } b)
+        {
+            b.enabledState = false;
+            b.InvokeOnDisable();
+        }
+        if (c is MonoBehaviour mb)
+        {
+            world.Coroutines.StopAll(mb);
+            world.Coroutines.CancelInvoke(mb, null);
+        }
+        if (c.awoken)
+        {
+            c.InvokeOnDestroy();
+        }
+        c.destroyed = true;
+        c.gameObject.components.Remove(c);
+    }
+
+    internal void DestroyAllNow()
+    {
+        foreach (var go in all.ToArray())
+        {
+            if (!go.destroyed && go.transform.parent is null)
+            {
+                DestroyNow(go);
+            }
+        }
+        ProcessDestroys();
+    }
+
+    internal void DestroyScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            DestroyNow(root.gameObject);
+        }
+        ProcessDestroys();
+    }
+
+    internal void NotifyQuit()
+    {
+        foreach (var go in all.ToArray())
+        {
+            foreach (var c in go.components.ToArray())
+            {
+                if (c is MonoBehaviour mb && !mb.destroyed && mb.awoken)
+                {
+                    mb.InvokeApplicationQuit();
+                }
+            }
+        }
+    }
+
+    internal IEnumerable<T> FindComponents<T>(bool includeInactive) where T : class
+    {
+        for (var i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.destroyed || (!includeInactive && !go.activeInHierarchy))
+            {
+                continue;
+            }
+            foreach (var c in go.components)
+            {
+                if (c is T t && !c.destroyed)
+                {
+                    yield return t;
+                }
+            }
+        }
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0)
+        {
+            return all.FirstOrDefault(go => !go.destroyed && go.name == name && go.activeInHierarchy);
+        }
+        var path = name.TrimStart('/');
+        slash = path.IndexOf('/', StringComparison.Ordinal);
+        var first = slash < 0 ? path : path[..slash];
+        foreach (var go in all)
+        {
+            if (go.destroyed || go.name != first || !go.activeInHierarchy || (name.StartsWith('/') && go.transform.parent is not null))
+            {
+                continue;
+            }
+            var found = slash < 0 ? go.transform : go.transform.Find(path[(slash + 1)..]);
+            if (found is not null && found.gameObject.activeInHierarchy)
+            {
+                return found.gameObject;
+            }
+        }
+        return null;
+    }
+
+    internal IEnumerable<GameObject> FindByTag(string tag) =>
+        all.Where(go => !go.destroyed && go.CompareTag(tag) && go.activeInHierarchy);
+
+    /// <summary>Every live object, in creation order (inactive ones included).</summary>
+    public IEnumerable<GameObject> AllObjects => all.Where(static go => !go.destroyed);
+
+    static IEnumerable<Transform> Subtree(Transform root)
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t;
+            for (var i = t.childCount - 1; i >= 0; i--)
+            {
+                stack.Push(t.GetChild(i));
+            }
+        }
+    }
+
+    /// <summary>Ends a build scope: runs the held-back Awake and OnEnable calls.</summary>
+    public readonly struct BuildScope : IDisposable
+    {
+        readonly ObjectRegistry registry;
+
+        internal BuildScope(ObjectRegistry registry) => this.registry = registry;
+
+        public void Dispose() => registry.EndBuild();
+    }
+}

@@ -1,0 +1,35 @@
+namespace Palmgrove.Platform.Scenes;
+
+/// <summary>A loaded scene: its name and its root objects in sibling order.</summary>
+public sealed class Scene
+{
+    readonly List<Transform> roots = new();
+
+    internal Scene(string name, int handle)
+    {
+        this.name = name;
+        this.handle = handle;
+    }
+
+    public string name { get; }
+
+    public int handle { get; }
+
+    public bool isLoaded { get; internal set; } = true;
+
+    public int rootCount => roots.Count;
+
+    internal IReadOnlyList<Transform> Roots => roots;
+
+    internal List<Transform> RootList => roots;
+
+    public GameObject[] GetRootGameObjects() => roots.Where(r => !r.destroyed).Select(r => r.gameObject).ToArray();
+
+    internal void AddRoot(Transform t) => roots.Add(t);
+
+    internal void RemoveRoot(Transform t) => roots.Remove(t);
+
+    internal int RootIndex(Transform t) => roots.IndexOf(t);
+
+    public override string ToString() => name;
+}

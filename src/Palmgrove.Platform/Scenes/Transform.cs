@@ -1,0 +1,382 @@
+using System.Collections;
+using System.Numerics;
+using Palmgrove.Platform.Mathematics;
+
+namespace Palmgrove.Platform.Scenes;
+
+/// <summary>
+/// Position, rotation and scale of an object, relative to its parent, and its place among its siblings
+/// (sibling order is draw and hit order for interface elements). Left-handed, Y up, forward +Z; Euler
+/// angles in degrees, applied Z, then X, then Y.
+/// </summary>
+public class Transform : Component, IEnumerable<Transform>
+{
+    readonly List<Transform> children = new();
+    Vector3 localPositionValue;
+    Quaternion localRotationValue = Quaternion.Identity;
+    Vector3 localScaleValue = Vector3.One;
+    Matrix4x4 worldMatrix;
+    bool worldDirty = true;
+
+    internal Transform(GameObject owner) : base(owner)
+    {
+        awoken = true;
+    }
+
+    public Transform? parent
+    {
+        get => parentValue;
+        set => SetParent(value, true);
+    }
+
+    Transform? parentValue;
+
+    /// <summary>Set whenever the pose changes; whoever reads it clears it.</summary>
+    public bool hasChanged { get; set; } = true;
+
+    /// <summary>Counts pose changes of this transform or an ancestor (physics uses it to resync bodies).</summary>
+    public int PoseVersion { get; private set; }
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            Changed();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = Quaternion.Normalize(value);
+            Changed();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            Changed();
+        }
+    }
+
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set => localPosition = parentValue is null ? value : parentValue.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parentValue is null ? localRotationValue : parentValue.rotation * localRotationValue;
+        set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
+    }
+
+    /// <summary>The world scale, ignoring any skew from rotated non-uniform parents.</summary>
+    public Vector3 lossyScale => parentValue is null ? localScaleValue : parentValue.lossyScale * localScaleValue;
+
+    public Vector3 eulerAngles
+    {
+        get => Quat.ToEuler(rotation);
+        set => rotation = Quat.Euler(value);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Quat.ToEuler(localRotationValue);
+        set => localRotation = Quat.Euler(value);
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = Quat.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = Quat.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = Quat.FromToRotation(Vector3.UnitY, value);
+    }
+
+    /// <summary>Row-vector matrix: <c>Vector3.Transform(local, localToWorldMatrix)</c> gives the world point.</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+                worldMatrix = parentValue is null ? local : local * parentValue.localToWorldMatrix;
+                worldDirty = false;
+            }
+            return worldMatrix;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentValue is not null)
+            {
+                t = t.parentValue;
+            }
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IEnumerator<Transform> GetEnumerator() => children.ToList().GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, worldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
+
+    /// <summary>A vector from local to world space, scaled but not moved.</summary>
+    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, localToWorldMatrix);
+
+    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, worldToLocalMatrix);
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 localPos, Quaternion localRot)
+    {
+        localPositionValue = localPos;
+        localRotationValue = Quaternion.Normalize(localRot);
+        Changed();
+    }
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+
+    public void Translate(float x, float y, float z, Space relativeTo = Space.Self) => Translate(new Vector3(x, y, z), relativeTo);
+
+    /// <summary>Rotates by Euler angles in degrees, about local axes (Self) or world axes (World).</summary>
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
+    {
+        var delta = Quat.Euler(eulers);
+        if (relativeTo == Space.Self)
+        {
+            localRotation = localRotationValue * delta;
+        }
+        else
+        {
+            rotation = delta * rotation;
+        }
+    }
+
+    public void Rotate(float xAngle, float yAngle, float zAngle, Space relativeTo = Space.Self) => Rotate(new Vector3(xAngle, yAngle, zAngle), relativeTo);
+
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
+    {
+        if (relativeTo == Space.Self)
+        {
+            localRotation = localRotationValue * Quat.AngleAxis(angle, axis);
+        }
+        else
+        {
+            rotation = Quat.AngleAxis(angle, axis) * rotation;
+        }
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        var q = Quat.AngleAxis(angle, axis);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    /// <summary>Turns so that forward points at <paramref name="worldPosition"/>; nothing happens when it is this position.</summary>
+    public void LookAt(Vector3 worldPosition, Vector3? worldUp = null)
+    {
+        var direction = worldPosition - position;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+        rotation = Quat.LookRotation(direction, worldUp ?? Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target, Vector3? worldUp = null) => LookAt(target.position, worldUp);
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept, else the local one.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parentValue))
+        {
+            return;
+        }
+        if (newParent is not null && (ReferenceEquals(newParent, this) || newParent.IsChildOf(this)))
+        {
+            throw new InvalidOperationException($"{name} can't be parented under itself or one of its children.");
+        }
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+
+        if (parentValue is null)
+        {
+            gameObject.scene.RemoveRoot(this);
+        }
+        else
+        {
+            parentValue.children.Remove(this);
+        }
+        parentValue = newParent;
+        if (newParent is null)
+        {
+            gameObject.scene.AddRoot(this);
+        }
+        else
+        {
+            newParent.children.Add(this);
+            MoveToScene(newParent.gameObject.scene);
+        }
+
+        if (worldPositionStays)
+        {
+            var parentRot = newParent?.rotation ?? Quaternion.Identity;
+            var parentScale = newParent?.lossyScale ?? Vector3.One;
+            localRotationValue = Quaternion.Normalize(Quaternion.Inverse(parentRot) * worldRot);
+            localScaleValue = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
+            worldDirty = true;
+            localPositionValue = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+        }
+        Changed();
+        world.Objects.Reconcile(gameObject);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    void MoveToScene(Scene scene)
+    {
+        if (ReferenceEquals(gameObject.scene, scene))
+        {
+            return;
+        }
+        gameObject.scene = scene;
+        foreach (var child in children)
+        {
+            child.MoveToScene(scene);
+        }
+    }
+
+    internal void MoveRootToScene(Scene scene)
+    {
+        gameObject.scene.RemoveRoot(this);
+        MoveToScene(scene);
+        scene.AddRoot(this);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parentValue)
+        {
+            if (ReferenceEquals(t, other))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The child at <paramref name="path"/> ("Name" or "Name/Child/…"), or null.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0)
+            {
+                continue;
+            }
+            var next = current.children.FirstOrDefault(c => !c.destroyed && c.gameObject.name == part);
+            if (next is null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    public int GetSiblingIndex() => parentValue is null ? gameObject.scene.RootIndex(this) : parentValue.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = parentValue is null ? gameObject.scene.RootList : parentValue.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        hasChanged = true;
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void DetachChildren()
+    {
+        foreach (var child in children.ToArray())
+        {
+            child.SetParent(null, true);
+        }
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (parentValue is null)
+        {
+            gameObject.scene.RemoveRoot(this);
+        }
+        else
+        {
+            parentValue.children.Remove(this);
+        }
+    }
+
+    void Changed()
+    {
+        hasChanged = true;
+        MarkDirty();
+    }
+
+    void MarkDirty()
+    {
+        PoseVersion++;
+        worldDirty = true;
+        foreach (var child in children)
+        {
+            child.MarkDirty();
+        }
+    }
+}
