@@ -1,2 +1,10 @@
+global using System.Collections;
 global using System.Numerics;
+global using Palmgrove.Platform.Device;
+global using Palmgrove.Platform.Diagnostics;
+global using Palmgrove.Platform.Mathematics;
+global using Palmgrove.Platform.Rendering;
+global using Palmgrove.Platform.Scenes;
 global using Palmgrove.Platform.Storage;
+global using Palmgrove.Platform.Timing;
+global using Random = Palmgrove.Platform.Mathematics.Random;

@@ -2,7 +2,7 @@ using Palmgrove.Platform.Diagnostics;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Worlds;
 
-namespace Palmgrove.Platform.Tests;
+namespace Palmgrove.Testing;
 
 /// <summary>A headless World on a manual clock, with its log captured, entered for the test's lifetime.</summary>
 public sealed class TestWorld : IDisposable
