@@ -8,9 +8,11 @@ namespace Palmgrove.Testing;
 public sealed class TestWorld : IDisposable
 {
     readonly WorldScope scope;
+    readonly bool ownsFolder;
 
     public TestWorld(string name = "test", SceneCatalog? scenes = null, string? dataPath = null, int seed = 1)
     {
+        ownsFolder = dataPath is null;
         World = new World(new WorldOptions { Name = name, Scenes = scenes, DataPath = dataPath, Seed = seed });
         Logs = World.Log.Capture();
         scope = World.Enter();
@@ -28,6 +30,10 @@ public sealed class TestWorld : IDisposable
     {
         scope.Dispose();
         World.Dispose();
+        if (!ownsFolder)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(World.DataPath, true);

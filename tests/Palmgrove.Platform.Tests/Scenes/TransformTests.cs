@@ -1,0 +1,104 @@
+using System.Numerics;
+using Palmgrove.Platform.Scenes;
+
+namespace Palmgrove.Platform.Tests.Scenes;
+
+public sealed class TransformTests
+{
+    const float Tol = 1e-4f;
+
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < Tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ChildPoseFollowsParentTranslationRotationAndScale()
+    {
+        using var w = new TestWorld();
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(0, 0, 1);
+
+        // Yaw +90 turns forward (+Z) into +X.
+        Near(new Vector3(12, 0, 0), child.position);
+        Near(new Vector3(1, 0, 0), child.forward);
+        Near(new Vector3(0, 0, -1), child.right);
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.position) / 1f);
+        Near(child.position, parent.TransformPoint(child.localPosition));
+        Near(new Vector3(2, 2, 2), child.lossyScale);
+    }
+
+    [Fact]
+    public void SetParentKeepsTheWorldPoseOnlyWhenAsked()
+    {
+        using var w = new TestWorld();
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(0, 5, 0);
+        parent.eulerAngles = new Vector3(0, 45, 0);
+        var kept = new GameObject("kept").transform;
+        kept.position = new Vector3(1, 2, 3);
+        var moved = new GameObject("moved").transform;
+        moved.position = new Vector3(1, 2, 3);
+
+        kept.SetParent(parent, true);
+        moved.SetParent(parent, false);
+
+        Near(new Vector3(1, 2, 3), kept.position);
+        Near(new Vector3(1, 2, 3), moved.localPosition);
+        Near(parent.TransformPoint(new Vector3(1, 2, 3)), moved.position);
+        Near(new Vector3(0, 0, 0), kept.eulerAngles);
+    }
+
+    [Fact]
+    public void LookAtRotateAndTranslate()
+    {
+        using var w = new TestWorld();
+        var t = new GameObject("t").transform;
+        t.LookAt(new Vector3(5, 0, 0));
+        Near(Vector3.UnitX, t.forward);
+        t.Rotate(0, 90, 0);
+        Near(-Vector3.UnitZ, t.forward);
+        t.Translate(new Vector3(0, 0, 2));
+        Near(new Vector3(0, 0, -2), t.position);
+        t.Rotate(Vector3.UnitY, 180, Space.World);
+        Near(Vector3.UnitZ, t.forward);
+        var before = t.rotation;
+        t.LookAt(t.position);
+        Assert.Equal(before, t.rotation);
+    }
+
+    [Fact]
+    public void SiblingOrderCanBeChanged()
+    {
+        using var w = new TestWorld();
+        var parent = new GameObject("p").transform;
+        var names = new[] { "a", "b", "c" };
+        foreach (var n in names)
+        {
+            new GameObject(n).transform.SetParent(parent);
+        }
+        parent.GetChild(2).SetAsFirstSibling();
+        parent.Find("a")!.SetAsLastSibling();
+        Assert.Equal(new[] { "c", "b", "a" }, parent.Cast<Transform>().Select(c => c.name));
+        Assert.Equal(1, parent.Find("b")!.GetSiblingIndex());
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent.GetChild(0)));
+    }
+
+    [Fact]
+    public void DeactivatingAParentDisablesChildrenAndReparentingUnderAnActiveOneWakesThem()
+    {
+        using var w = new TestWorld();
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var child = new GameObject("child");
+        child.transform.SetParent(off.transform);
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+        child.transform.SetParent(null);
+        Assert.True(child.activeInHierarchy);
+        Near(Vector3.Zero, child.transform.position);
+    }
+}
