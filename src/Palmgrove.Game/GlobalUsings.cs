@@ -5,6 +5,8 @@ global using Palmgrove.Platform.Diagnostics;
 global using Palmgrove.Platform.Mathematics;
 global using Palmgrove.Platform.Rendering;
 global using Palmgrove.Platform.Scenes;
+global using Palmgrove.Platform.Services;
 global using Palmgrove.Platform.Storage;
 global using Palmgrove.Platform.Timing;
+global using Palmgrove.Platform.Worlds;
 global using Random = Palmgrove.Platform.Mathematics.Random;

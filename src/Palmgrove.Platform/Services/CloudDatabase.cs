@@ -1,0 +1,116 @@
+using System.Text.Json;
+
+namespace Palmgrove.Platform.Services;
+
+/// <summary>The document database of a World: collections and documents by path, queries, writes and transactions.</summary>
+public sealed class CloudDatabase
+{
+    /// <summary>How often a transaction runs again when its reads went stale before it committed.</summary>
+    public const int MaxTransactionAttempts = 5;
+
+    internal CloudDatabase(CloudHttp http, CloudAuth auth)
+    {
+        Http = http;
+        Auth = auth;
+    }
+
+    internal CloudHttp Http { get; }
+
+    internal CloudAuth Auth { get; }
+
+    public CollectionReference Collection(string path) => new(this, path);
+
+    public DocumentReference Document(string path) => new(this, path);
+
+    /// <summary>
+    /// Runs <paramref name="body"/> with a transaction: its reads are checked at commit and its writes applied
+    /// together; when another write got in between, the whole body runs again (up to
+    /// <see cref="MaxTransactionAttempts"/> times) before the task fails with ABORTED.
+    /// </summary>
+    public async Task<T> RunTransactionAsync<T>(Func<Transaction, Task<T>> body)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var transaction = new Transaction(this);
+            var result = await body(transaction);
+            try
+            {
+                await CommitAsync(transaction.Writes, transaction.Reads);
+                return result;
+            }
+            catch (CloudException ex) when (ex.Code == "ABORTED" && attempt < MaxTransactionAttempts)
+            {
+            }
+        }
+    }
+
+    public Task RunTransactionAsync(Func<Transaction, Task> body) =>
+        RunTransactionAsync<bool>(async t =>
+        {
+            await body(t);
+            return true;
+        });
+
+    public WriteBatch Batch() => new(this);
+
+    internal async Task CommitAsync(IReadOnlyList<PendingWrite> writes, IReadOnlyList<(string Path, long Version)>? reads = null)
+    {
+        var token = await Auth.TokenForRequestAsync();
+        await Http.SendAsync(HttpMethod.Post, "v1/commit", w =>
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("writes");
+            foreach (var write in writes)
+            {
+                write.WriteTo(w);
+            }
+            w.WriteEndArray();
+            if (reads is { Count: > 0 })
+            {
+                w.WriteStartArray("reads");
+                foreach (var (path, version) in reads)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("path", path);
+                    w.WriteNumber("version", version);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+        }, token);
+    }
+
+    internal async Task<DocumentSnapshot> GetAsync(DocumentReference reference)
+    {
+        var token = await Auth.TokenForRequestAsync();
+        var answer = await Http.SendAsync(HttpMethod.Get, "v1/documents/" + CloudHttp.Escape(reference.Path), null, token);
+        return ReadDocument(answer);
+    }
+
+    internal async Task<QuerySnapshot> ListAsync(string collectionPath)
+    {
+        var token = await Auth.TokenForRequestAsync();
+        var answer = await Http.SendAsync(HttpMethod.Get, "v1/documents/" + CloudHttp.Escape(collectionPath), null, token);
+        return ReadList(answer);
+    }
+
+    internal async Task<QuerySnapshot> QueryAsync(Action<Utf8JsonWriter> body)
+    {
+        var token = await Auth.TokenForRequestAsync();
+        var answer = await Http.SendAsync(HttpMethod.Post, "v1/query", body, token);
+        return ReadList(answer);
+    }
+
+    QuerySnapshot ReadList(JsonElement answer) =>
+        new(answer.GetProperty("documents").EnumerateArray().Select(ReadDocument).ToList());
+
+    DocumentSnapshot ReadDocument(JsonElement json)
+    {
+        var reference = Document(json.GetProperty("path").GetString()!);
+        var exists = json.GetProperty("exists").GetBoolean();
+        var version = json.TryGetProperty("version", out var v) ? v.GetInt64() : 0;
+        var fields = exists && json.TryGetProperty("fields", out var f) ? CloudValues.ReadFields(f) : null;
+        return new DocumentSnapshot(reference, exists, version, fields);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace Palmgrove.Platform.Services;
+
+// JSON requests to the hosted services. Continuations are not forced off the caller's context, so a call
+// made from a World's frame completes back on that World's main thread.
+internal sealed class CloudHttp : IDisposable
+{
+    readonly HttpClient http;
+
+    public CloudHttp(CloudSettings settings)
+    {
+        Settings = settings;
+        http = new HttpClient { BaseAddress = settings.BaseAddress, Timeout = settings.RequestTimeout };
+    }
+
+    public CloudSettings Settings { get; }
+
+    public async Task<JsonElement> SendAsync(HttpMethod method, string path, Action<Utf8JsonWriter>? body, string? idToken, CancellationToken cancellation = default)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null)
+        {
+            var buffer = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(buffer))
+            {
+                body(writer);
+            }
+            request.Content = new ByteArrayContent(buffer.ToArray());
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        }
+        return await SendAsync(request, idToken, cancellation);
+    }
+
+    public async Task<JsonElement> SendBytesAsync(HttpMethod method, string path, byte[] bytes, string contentType, string? idToken, CancellationToken cancellation = default)
+    {
+        using var request = new HttpRequestMessage(method, path) { Content = new ByteArrayContent(bytes) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue(contentType);
+        return await SendAsync(request, idToken, cancellation);
+    }
+
+    public async Task<byte[]> GetBytesAsync(Uri address, long maxBytes, CancellationToken cancellation)
+    {
+        HttpResponseMessage response;
+        try
+        {
+            response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancellation);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException && !cancellation.IsCancellationRequested)
+        {
+            throw Unreachable(ex);
+        }
+        using (response)
+        {
+            if (!response.IsSuccessStatusCode)
+            {
+                throw new CloudException((int)response.StatusCode, "HTTP_" + (int)response.StatusCode, $"The download failed with {(int)response.StatusCode} {response.ReasonPhrase}.");
+            }
+            if (response.Content.Headers.ContentLength > maxBytes)
+            {
+                throw new CloudException(413, "PAYLOAD_TOO_LARGE", $"The download is larger than {maxBytes} bytes.");
+            }
+            await using var stream = await response.Content.ReadAsStreamAsync(cancellation);
+            var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancellation)) > 0)
+            {
+                buffer.Write(chunk, 0, read);
+                if (buffer.Length > maxBytes)
+                {
+                    throw new CloudException(413, "PAYLOAD_TOO_LARGE", $"The download is larger than {maxBytes} bytes.");
+                }
+            }
+            return buffer.ToArray();
+        }
+    }
+
+    async Task<JsonElement> SendAsync(HttpRequestMessage request, string? idToken, CancellationToken cancellation)
+    {
+        if (idToken is not null)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", idToken);
+        }
+        HttpResponseMessage response;
+        try
+        {
+            response = await http.SendAsync(request, cancellation);
+        }
+        catch (Exception ex) when ((ex is HttpRequestException || ex is TaskCanceledException) && !cancellation.IsCancellationRequested)
+        {
+            throw Unreachable(ex);
+        }
+        using (response)
+        {
+            string text;
+            try
+            {
+                text = await response.Content.ReadAsStringAsync(cancellation);
+            }
+            catch (Exception ex) when ((ex is HttpRequestException || ex is IOException) && !cancellation.IsCancellationRequested)
+            {
+                throw Unreachable(ex);
+            }
+            JsonElement root;
+            try
+            {
+                using var document = JsonDocument.Parse(text.Length == 0 ? "{}" : text);
+                root = document.RootElement.Clone();
+            }
+            catch (JsonException)
+            {
+                throw new CloudException((int)response.StatusCode, "BAD_RESPONSE", $"The service answered {(int)response.StatusCode} with a body that is not JSON.");
+            }
+            if (response.IsSuccessStatusCode)
+            {
+                return root;
+            }
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("error", out var error) && error.ValueKind == JsonValueKind.Object)
+            {
+                var code = error.TryGetProperty("code", out var c) ? c.GetString() ?? "UNKNOWN" : "UNKNOWN";
+                var message = error.TryGetProperty("message", out var m) ? m.GetString() ?? code : code;
+                throw new CloudException((int)response.StatusCode, code, message);
+            }
+            throw new CloudException((int)response.StatusCode, "HTTP_" + (int)response.StatusCode, $"The service answered {(int)response.StatusCode} {response.ReasonPhrase}.");
+        }
+    }
+
+    static CloudException Unreachable(Exception ex) =>
+        new(0, CloudException.NetworkErrorCode, "The cloud service could not be reached: " + ex.Message, ex);
+
+    public static string Escape(string path) =>
+        string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
+
+    public void Dispose() => http.Dispose();
+}
