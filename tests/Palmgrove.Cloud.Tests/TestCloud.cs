@@ -115,6 +115,20 @@ internal sealed class TestCloud : IAsyncDisposable
         return player;
     }
 
+    /// <summary>Puts a document straight into the database, as data from an older game version would be there.</summary>
+    public void Plant(string path, string fieldsJson)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Folder, "cloud.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO documents(path, parent, id, fields, version, created, updated) VALUES ($path, $parent, $id, $fields, 1000000, 0, 0)";
+        command.Parameters.AddWithValue("$path", path);
+        command.Parameters.AddWithValue("$parent", path[..path.LastIndexOf('/')]);
+        command.Parameters.AddWithValue("$id", path[(path.LastIndexOf('/') + 1)..]);
+        command.Parameters.AddWithValue("$fields", fieldsJson);
+        command.ExecuteNonQuery();
+    }
+
     public static Player ToPlayer(Reply reply) =>
         new(reply.Body.GetProperty("uid").GetString()!, reply.Body.GetProperty("idToken").GetString()!, reply.Body.GetProperty("refreshToken").GetString()!);
 
