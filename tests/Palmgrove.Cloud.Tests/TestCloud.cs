@@ -35,8 +35,11 @@ internal sealed class ManualClock : TimeProvider
 /// <summary>The real server on an ephemeral loopback port, with a temporary data folder removed at the end.</summary>
 internal sealed class TestCloud : IAsyncDisposable
 {
-    private TestCloud(CloudServer server, string folder, ManualClock clock)
+    private readonly bool ownsFolder;
+
+    private TestCloud(CloudServer server, string folder, ManualClock clock, bool ownsFolder)
     {
+        this.ownsFolder = ownsFolder;
         Server = server;
         Folder = folder;
         Clock = clock;
@@ -50,7 +53,8 @@ internal sealed class TestCloud : IAsyncDisposable
 
     public static async Task<TestCloud> StartAsync(bool testControls = true, TimeSpan? tokenLifetime = null, int maxScarfBytes = 64 * 1024, string? folder = null)
     {
-        folder ??= Path.Combine(Path.GetTempPath(), "palmgrove-cloud-test-" + Guid.NewGuid().ToString("N"));
+        bool owns = folder is null;
+        folder ??= NewFolder();
         var clock = new ManualClock();
         var server = await CloudServer.StartAsync(new CloudServerOptions
         {
@@ -62,8 +66,11 @@ internal sealed class TestCloud : IAsyncDisposable
             MaxScarfBytes = maxScarfBytes,
             FullSync = false,
         });
-        return new TestCloud(server, folder, clock);
+        return new TestCloud(server, folder, clock, owns);
     }
+
+    /// <summary>A fresh temporary folder name; a test that passes it to <see cref="StartAsync"/> removes it itself.</summary>
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "palmgrove-cloud-test-" + Guid.NewGuid().ToString("N"));
 
     public async Task<Reply> SendAsync(HttpMethod method, string path, string? token = null, string? json = null, byte[]? bytes = null)
     {
@@ -136,9 +143,17 @@ internal sealed class TestCloud : IAsyncDisposable
     {
         Http.Dispose();
         await Server.StopAsync();
+        if (ownsFolder)
+        {
+            DeleteFolder(Folder);
+        }
+    }
+
+    public static void DeleteFolder(string folder)
+    {
         try
         {
-            Directory.Delete(Folder, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
         catch (IOException)
         {
