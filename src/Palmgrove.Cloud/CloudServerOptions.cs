@@ -1,0 +1,47 @@
+namespace Palmgrove.Cloud;
+
+/// <summary>Settings of a <see cref="CloudServer"/>. Only <see cref="DataDirectory"/> has no default.</summary>
+public sealed class CloudServerOptions
+{
+    /// <summary>The folder holding the database (<c>cloud.db</c> with its WAL files) and the signing key; made when missing.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Where to listen, e.g. <c>http://127.0.0.1:5780</c>; port 0 picks a free port (read <see cref="CloudServer.BaseAddress"/>).</summary>
+    public string Url { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>The web client id that identity tokens must name as their audience to be accepted for sign-in.</summary>
+    public string WebClientId { get; init; } = DefaultWebClientId;
+
+    /// <summary>The sign-in client id the game uses unless its settings say otherwise.</summary>
+    public const string DefaultWebClientId = "palmgrove-desktop.apps.palmgrove.local";
+
+    /// <summary>How long an id token stays valid. Default one hour.</summary>
+    public TimeSpan IdTokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>How long an identity token from the identity endpoint stays valid. Default ten minutes.</summary>
+    public TimeSpan IdentityTokenLifetime { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The clock for token times and server timestamps; tests pass one they advance by hand.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// True: every commit waits for the disk (SQLite synchronous FULL), so acknowledged writes survive a power cut.
+    /// False: synchronous NORMAL with WAL, which still survives the process being killed. Default true.
+    /// </summary>
+    public bool FullSync { get; init; } = true;
+
+    /// <summary>Largest request body of the JSON endpoints, in bytes. Default 1 MiB.</summary>
+    public int MaxJsonBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>Largest scarf picture accepted by the file store, in bytes. Default 1 MiB.</summary>
+    public int MaxScarfBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>
+    /// Enables <c>POST /v1/test/faults</c>, which makes the accounts service answer a network failure or
+    /// "user deleted" for a chosen user. For tests only; never on in a shipped host.
+    /// </summary>
+    public bool EnableTestControls { get; init; }
+
+    /// <summary>Where the server's own log lines go (start, stop, failures); none by default. Never receives tokens.</summary>
+    public Action<string>? Log { get; init; }
+}

@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Palmgrove.Cloud.Accounts;
+using Palmgrove.Cloud.Http;
+using Palmgrove.Cloud.Rules;
+using Palmgrove.Cloud.Values;
+
+namespace Palmgrove.Cloud.Documents;
+
+/// <summary>
+/// <c>GET /v1/documents/{path}</c> (a document, or a collection's documents), <c>POST /v1/commit</c> (writes, and
+/// transactions with their read set), <c>POST /v1/query</c>.
+/// </summary>
+internal sealed class DocumentEndpoints(DocumentStore store, AccountService accounts, CloudServerOptions options)
+{
+    public const string DocumentsPrefix = "/v1/documents/";
+
+    public Task GetAsync(HttpContext context)
+    {
+        var caller = RequestContext.Caller(context, accounts);
+        var path = DocumentPath.FromSegments(RequestContext.Segments(context, DocumentsPrefix));
+        if (path.IsDocument)
+        {
+            AccessRules.CheckRead(caller, path);
+            var document = store.Get(path);
+            return JsonIo.WriteAsync(context, 200, w => WriteDocument(w, path, document));
+        }
+
+        AccessRules.CheckList(caller, path);
+        return WriteListAsync(context, path, store.List(path));
+    }
+
+    public async Task CommitAsync(HttpContext context)
+    {
+        var caller = RequestContext.Caller(context, accounts);
+        using var body = await JsonIo.ReadBodyAsync(context, options.MaxJsonBytes).ConfigureAwait(false);
+        var request = RequestParser.ParseCommit(body.RootElement);
+        foreach (var read in request.Reads)
+        {
+            AccessRules.CheckRead(caller, read.Path);
+        }
+
+        var result = await store.CommitAsync(
+            request,
+            (write, before, after, reader) => AccessRules.CheckWrite(caller, write, before, after, reader),
+            context.RequestAborted).ConfigureAwait(false);
+        await JsonIo.WriteAsync(context, 200, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", result.Version);
+            w.WriteString("commitTime", ValueCodec.FormatTimestamp(result.CommitMicros));
+            w.WriteEndObject();
+        }).ConfigureAwait(false);
+    }
+
+    public async Task QueryAsync(HttpContext context)
+    {
+        var caller = RequestContext.Caller(context, accounts);
+        using var body = await JsonIo.ReadBodyAsync(context, options.MaxJsonBytes).ConfigureAwait(false);
+        var query = RequestParser.ParseQuery(body.RootElement);
+        AccessRules.CheckList(caller, query.Collection);
+        var ids = query.IdsWanted();
+        await WriteListAsync(context, query.Collection, query.Run(store.List(query.Collection, ids))).ConfigureAwait(false);
+    }
+
+    private static Task WriteListAsync(HttpContext context, DocumentPath collection, List<StoredDocument> documents) =>
+        JsonIo.WriteAsync(context, 200, w =>
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("documents");
+            foreach (var document in documents)
+            {
+                WriteDocument(w, collection.Child(document.Id), document);
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        });
+
+    private static void WriteDocument(Utf8JsonWriter w, DocumentPath path, StoredDocument? document)
+    {
+        w.WriteStartObject();
+        w.WriteString("path", path.Text);
+        w.WriteString("id", path.Id);
+        w.WriteBoolean("exists", document is not null);
+        w.WriteNumber("version", document?.Version ?? 0);
+        if (document is not null)
+        {
+            w.WriteString("createTime", ValueCodec.FormatTimestamp(document.CreatedMicros));
+            w.WriteString("updateTime", ValueCodec.FormatTimestamp(document.UpdatedMicros));
+            w.WritePropertyName("fields");
+            ValueCodec.WriteFields(w, document.Fields);
+        }
+
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,121 @@
+using Microsoft.Data.Sqlite;
+using Palmgrove.Cloud.Http;
+using Palmgrove.Cloud.Storage;
+using Palmgrove.Cloud.Values;
+
+namespace Palmgrove.Cloud.Documents;
+
+/// <summary>Documents in SQLite: one row per document keyed by its full path, fields kept in the typed JSON form.</summary>
+internal sealed class DocumentStore(Database database, TimeProvider clock)
+{
+    /// <summary>Checks one write against the stored state; throws <see cref="CloudException"/> to refuse it.</summary>
+    public delegate void WriteCheck(DocumentWrite write, StoredDocument? before, IReadOnlyDictionary<string, DocValue>? after, IDocumentReader reader);
+
+    public StoredDocument? Get(DocumentPath path)
+    {
+        using var connection = database.OpenReader();
+        return Get(connection, null, path.Text);
+    }
+
+    /// <summary>The documents directly inside a collection, in document-id order.</summary>
+    public List<StoredDocument> List(DocumentPath collection, IReadOnlyCollection<string>? onlyIds = null)
+    {
+        using var connection = database.OpenReader();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT path, id, fields, version, created, updated FROM documents WHERE parent = $parent ORDER BY id";
+        command.Parameters.AddWithValue("$parent", collection.Text);
+        var documents = new List<StoredDocument>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (onlyIds is null || onlyIds.Contains(reader.GetString(1)))
+            {
+                documents.Add(ReadRow(reader));
+            }
+        }
+
+        // SQLite's ORDER BY compares bytes; keep the ordinal order that queries use everywhere else.
+        documents.Sort((a, b) => string.CompareOrdinal(a.Id, b.Id));
+        return documents;
+    }
+
+    public Task<CommitResult> CommitAsync(CommitRequest request, WriteCheck check, CancellationToken cancellation) =>
+        database.WriteAsync((connection, transaction, version) =>
+        {
+            long now = ValueCodec.ToMicros(clock.GetUtcNow());
+            var overlay = new Overlay(connection, transaction);
+            foreach (var read in request.Reads)
+            {
+                long current = overlay.Get(read.Path)?.Version ?? 0;
+                if (current != read.Version)
+                {
+                    throw CloudException.Aborted($"The document '{read.Path}' changed since it was read; retry the transaction.");
+                }
+            }
+
+            foreach (var write in request.Writes)
+            {
+                var before = overlay.Get(write.Path);
+                var after = WriteApplier.Apply(write, before?.Fields, now);
+                check(write, before, after, overlay);
+                overlay.Put(write.Path, after is null ? null : new StoredDocument(write.Path.Text, write.Path.Id, after, version, before?.CreatedMicros ?? now, now));
+            }
+
+            overlay.Flush();
+            return new CommitResult(version, now);
+        }, cancellation);
+
+    private static StoredDocument? Get(SqliteConnection connection, SqliteTransaction? transaction, string path)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT path, id, fields, version, created, updated FROM documents WHERE path = $path";
+        command.Parameters.AddWithValue("$path", path);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? ReadRow(reader) : null;
+    }
+
+    private static StoredDocument ReadRow(SqliteDataReader reader) =>
+        new(reader.GetString(0), reader.GetString(1), ValueCodec.FieldsFromJson(reader.GetString(2)), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5));
+
+    // The commit's own view: what it wrote so far over what is stored.
+    private sealed class Overlay(SqliteConnection connection, SqliteTransaction transaction) : IDocumentReader
+    {
+        private readonly Dictionary<string, (DocumentPath Path, StoredDocument? Document)> pending = new(StringComparer.Ordinal);
+
+        public StoredDocument? Get(DocumentPath path) =>
+            pending.TryGetValue(path.Text, out var entry) ? entry.Document : DocumentStore.Get(connection, transaction, path.Text);
+
+        public void Put(DocumentPath path, StoredDocument? document) => pending[path.Text] = (path, document);
+
+        public void Flush()
+        {
+            foreach (var (path, document) in pending.Values)
+            {
+                using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.Parameters.AddWithValue("$path", path.Text);
+                if (document is null)
+                {
+                    command.CommandText = "DELETE FROM documents WHERE path = $path";
+                }
+                else
+                {
+                    command.CommandText = """
+                        INSERT INTO documents(path, parent, id, fields, version, created, updated)
+                        VALUES ($path, $parent, $id, $fields, $version, $created, $updated)
+                        ON CONFLICT(path) DO UPDATE SET fields = excluded.fields, version = excluded.version, updated = excluded.updated
+                        """;
+                    command.Parameters.AddWithValue("$parent", path.ParentText);
+                    command.Parameters.AddWithValue("$id", path.Id);
+                    command.Parameters.AddWithValue("$fields", ValueCodec.FieldsToJson(document.Fields));
+                    command.Parameters.AddWithValue("$version", document.Version);
+                    command.Parameters.AddWithValue("$created", document.CreatedMicros);
+                    command.Parameters.AddWithValue("$updated", document.UpdatedMicros);
+                }
+
+                command.ExecuteNonQuery();
+            }
+        }
+    }
+}

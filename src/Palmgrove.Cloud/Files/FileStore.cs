@@ -1,0 +1,48 @@
+using Microsoft.Data.Sqlite;
+using Palmgrove.Cloud.Storage;
+
+namespace Palmgrove.Cloud.Files;
+
+/// <summary>File-store objects as rows of the server's database, so an upload is as durable as a document write.</summary>
+internal sealed class FileStore(Database database, TimeProvider clock)
+{
+    public Task<StoredFile> PutAsync(string path, byte[] content, string contentType, string? owner, CancellationToken cancellation) =>
+        database.WriteAsync((connection, transaction, _) => Put(connection, transaction, path, content, contentType, owner, clock.GetUtcNow().ToUnixTimeMilliseconds()), cancellation);
+
+    public static StoredFile Put(SqliteConnection connection, SqliteTransaction transaction, string path, byte[] content, string contentType, string? owner, long nowMillis)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = """
+            INSERT INTO files(path, content, content_type, size, owner, updated) VALUES ($path, $content, $type, $size, $owner, $updated)
+            ON CONFLICT(path) DO UPDATE SET content = excluded.content, content_type = excluded.content_type, size = excluded.size,
+                owner = excluded.owner, updated = excluded.updated
+            """;
+        command.Parameters.AddWithValue("$path", path);
+        command.Parameters.AddWithValue("$content", content);
+        command.Parameters.AddWithValue("$type", contentType);
+        command.Parameters.AddWithValue("$size", content.LongLength);
+        command.Parameters.AddWithValue("$owner", (object?)owner ?? DBNull.Value);
+        command.Parameters.AddWithValue("$updated", nowMillis);
+        command.ExecuteNonQuery();
+        return new StoredFile(path, contentType, content.LongLength, nowMillis);
+    }
+
+    public (StoredFile File, byte[] Content)? Get(string path, bool withContent)
+    {
+        using var connection = database.OpenReader();
+        using var command = connection.CreateCommand();
+        command.CommandText = withContent
+            ? "SELECT path, content_type, size, updated, content FROM files WHERE path = $path"
+            : "SELECT path, content_type, size, updated FROM files WHERE path = $path";
+        command.Parameters.AddWithValue("$path", path);
+        using var reader = command.ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        var file = new StoredFile(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3));
+        return (file, withContent ? (byte[])reader.GetValue(4) : []);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Buffers;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+
+namespace Palmgrove.Cloud.Http;
+
+/// <summary>Reads bounded JSON bodies and writes JSON answers and errors.</summary>
+internal static class JsonIo
+{
+    public static async Task<JsonDocument> ReadBodyAsync(HttpContext context, int maxBytes)
+    {
+        var bytes = await ReadBytesAsync(context, maxBytes).ConfigureAwait(false);
+        if (bytes.Length == 0)
+        {
+            throw CloudException.BadRequest("The request needs a JSON body.");
+        }
+
+        try
+        {
+            return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 });
+        }
+        catch (JsonException)
+        {
+            throw new CloudException(400, "MALFORMED_JSON", "The request body is not well-formed JSON.");
+        }
+    }
+
+    public static async Task<byte[]> ReadBytesAsync(HttpContext context, int maxBytes)
+    {
+        if (context.Request.ContentLength > maxBytes)
+        {
+            throw CloudException.TooLarge($"The request body is larger than {maxBytes} bytes.");
+        }
+
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        while (true)
+        {
+            var memory = buffer.GetMemory(16 * 1024);
+            int read = await context.Request.Body.ReadAsync(memory, context.RequestAborted).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return buffer.WrittenSpan.ToArray();
+            }
+
+            buffer.Advance(read);
+            if (buffer.WrittenCount > maxBytes)
+            {
+                throw CloudException.TooLarge($"The request body is larger than {maxBytes} bytes.");
+            }
+        }
+    }
+
+    public static async Task WriteAsync(HttpContext context, int status, Action<Utf8JsonWriter> body)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            body(writer);
+        }
+
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.ContentLength = buffer.WrittenCount;
+        await context.Response.Body.WriteAsync(buffer.WrittenMemory, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    public static Task WriteErrorAsync(HttpContext context, CloudException error) =>
+        WriteAsync(context, error.Status, w =>
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("error");
+            w.WriteNumber("status", error.Status);
+            w.WriteString("code", error.Code);
+            w.WriteString("message", error.Message);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        });
+
+    public static string RequireString(JsonElement root, string name, int maxLength)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.String)
+        {
+            throw CloudException.BadRequest($"The field '{name}' (a string) is required.");
+        }
+
+        var text = value.GetString()!;
+        return text.Length is > 0 && text.Length <= maxLength ? text : throw CloudException.BadRequest($"The field '{name}' must hold 1 to {maxLength} characters.");
+    }
+
+    public static string? OptionalString(JsonElement root, string name, int maxLength)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        return RequireString(root, name, maxLength);
+    }
+
+    /// <summary>Refuses JSON object keys the endpoint doesn't know, so a misspelt option fails loudly.</summary>
+    public static void OnlyKeys(JsonElement root, params string[] allowed)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw CloudException.BadRequest("The request body must be a JSON object.");
+        }
+
+        foreach (var property in root.EnumerateObject())
+        {
+            if (!allowed.Contains(property.Name, StringComparer.Ordinal))
+            {
+                throw CloudException.BadRequest($"Unknown field '{Values.FieldPath.Shorten(property.Name)}'.");
+            }
+        }
+    }
+}

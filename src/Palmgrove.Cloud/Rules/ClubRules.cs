@@ -1,0 +1,101 @@
+using Palmgrove.Cloud.Documents;
+using Palmgrove.Cloud.Values;
+using static Palmgrove.Cloud.Rules.FieldChecks;
+
+namespace Palmgrove.Cloud.Rules;
+
+/// <summary>
+/// Club documents <c>clubs/{id}</c>. Founded create-only, owned by the founder, with zero counters and the founder's
+/// player name as the only member. Afterwards: members grow only by the caller's own name; points and
+/// matchesPlayed move only by increments; absent counters may be filled with 0; only the owner renames the club
+/// or changes its picture; nothing else changes and nobody deletes a club.
+/// </summary>
+internal static class ClubRules
+{
+    private static readonly HashSet<string> Fields = ["clubName", "scarfImageUrl", "ownerId", "points", "ranking", "matchesPlayed", "createdAt", "members"];
+    private static readonly string[] Counters = ["points", "ranking", "matchesPlayed"];
+
+    public static void Check(string caller, string id, DocumentWrite write, IReadOnlyDictionary<string, DocValue>? before, IReadOnlyDictionary<string, DocValue>? after, IDocumentReader reader)
+    {
+        Require(after is not null, "Clubs are never deleted.");
+        OnlyFields(after!, Fields, "A club document");
+        if (before is null)
+        {
+            CheckFounding(caller, id, after!, reader);
+        }
+        else
+        {
+            CheckChange(caller, write, before, after!, reader);
+        }
+    }
+
+    private static void CheckFounding(string caller, string id, IReadOnlyDictionary<string, DocValue> after, IDocumentReader reader)
+    {
+        Require(AccessRules.IsClubId(id), "A club id is 1 to 64 characters of a-z, 0-9 and '_'.");
+        Require(Get(after, "ownerId") is { Kind: ValueKind.String } owner && owner.Text == caller, "A new club's 'ownerId' must be the founder's user id.");
+        foreach (var counter in Counters)
+        {
+            Require(Get(after, counter) is { Kind: ValueKind.Integer, Integer: 0 }, $"A new club's '{counter}' must be 0.");
+        }
+
+        Require(Get(after, "clubName") is { } name && IsString(name, 100) && name.Text.Trim().Length > 0, "A new club needs a 'clubName' text.");
+        Require(Get(after, "scarfImageUrl") is not { } url || IsString(url, 2048), "'scarfImageUrl' must be a text.");
+        Require(Get(after, "createdAt") is not { } created || created.Kind == ValueKind.Timestamp, "'createdAt' must be a time stamp.");
+        var founder = PlayerName(caller, reader);
+        Require(founder is not null, "Found a club only after your player document has a name.");
+        Require(Get(after, "members") is { Kind: ValueKind.Array } members && members.Items.Count == 1 && members.Items[0] is { Kind: ValueKind.String } only && only.Text == founder,
+            "A new club's 'members' must hold exactly the founder's player name.");
+    }
+
+    private static void CheckChange(string caller, DocumentWrite write, IReadOnlyDictionary<string, DocValue> before, IReadOnlyDictionary<string, DocValue> after, IDocumentReader reader)
+    {
+        foreach (var field in Fields)
+        {
+            var old = Get(before, field);
+            var now = Get(after, field);
+            if (Same(old, now))
+            {
+                continue;
+            }
+
+            switch (field)
+            {
+                case "members":
+                    CheckMembers(caller, old, now, reader);
+                    break;
+                case "points" or "matchesPlayed":
+                    bool incremented = write.TransformOf(field) is { Kind: TransformKind.Increment, Operand: { Kind: ValueKind.Integer, Integer: >= 0 } };
+                    bool backFilled = old is null && now is { Kind: ValueKind.Integer, Integer: 0 };
+                    Require(now is not null && (incremented || backFilled), $"A club's '{field}' changes only by a non-negative increment (or is filled with 0 when absent).");
+                    break;
+                case "ranking":
+                    Require(old is null && now is { Kind: ValueKind.Integer, Integer: 0 }, "A club's 'ranking' can only be filled with 0 when absent.");
+                    break;
+                case "clubName" or "scarfImageUrl":
+                    Require(Get(before, "ownerId") is { Kind: ValueKind.String } owner && owner.Text == caller, $"Only the club's owner changes its '{field}'.");
+                    Require(now is not null && IsString(now, field == "clubName" ? 100 : 2048), $"'{field}' must be a text.");
+                    break;
+                default:
+                    throw Http.CloudException.Denied($"A club's '{field}' never changes; a club id that is taken can't be founded again.");
+            }
+        }
+    }
+
+    private static void CheckMembers(string caller, DocValue? old, DocValue? now, IDocumentReader reader)
+    {
+        var name = PlayerName(caller, reader);
+        var oldItems = old is { Kind: ValueKind.Array } ? old.Items : [];
+        bool grewByOwnName = name is not null
+            && now is { Kind: ValueKind.Array }
+            && now.Items.Count == oldItems.Count + 1
+            && oldItems.Select((item, i) => ValueOrder.AreEqual(item, now.Items[i])).All(x => x)
+            && now.Items[^1] is { Kind: ValueKind.String } added && added.Text == name;
+        Require(grewByOwnName, "A club's members grow only by the joining player's own name.");
+    }
+
+    private static string? PlayerName(string uid, IDocumentReader reader)
+    {
+        var player = reader.Get(DocumentPath.Document("players/" + uid));
+        return Get(player?.Fields, "playerName") is { Kind: ValueKind.String } name && name.Text.Length > 0 ? name.Text : null;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Runtime.InteropServices;
+using Palmgrove.Cloud;
+
+namespace Palmgrove.CloudHost;
+
+/// <summary><c>palmgrove-cloud --data DIR --urls http://127.0.0.1:PORT</c>: the hosted services on their own.</summary>
+internal static class Program
+{
+    private const string Usage = """
+        palmgrove-cloud: the Palmgrove hosted services (accounts, documents, files) on their own.
+
+          --data DIR        data folder (database, signing key); made when missing (default ./cloud-data)
+          --urls URL        listen address, e.g. http://127.0.0.1:5780; port 0 picks a free one (default http://127.0.0.1:5780)
+          --client-id ID    the sign-in web client id that identity tokens must be issued for
+          --help            this text
+
+        The same settings are read from PALMGROVE_CLOUD_DATA, PALMGROVE_CLOUD_URLS and PALMGROVE_CLOUD_CLIENT_ID.
+        On start the bound address is printed as "listening on URL". Stop with Ctrl+C or SIGTERM.
+        """;
+
+    public static async Task<int> Main(string[] args)
+    {
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["--data"] = Environment.GetEnvironmentVariable("PALMGROVE_CLOUD_DATA") ?? "cloud-data",
+            ["--urls"] = Environment.GetEnvironmentVariable("PALMGROVE_CLOUD_URLS") ?? "http://127.0.0.1:5780",
+            ["--client-id"] = Environment.GetEnvironmentVariable("PALMGROVE_CLOUD_CLIENT_ID") ?? CloudServerOptions.DefaultWebClientId,
+        };
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--help" or "-h")
+            {
+                Console.WriteLine(Usage);
+                return 0;
+            }
+
+            if (!settings.ContainsKey(args[i]) || i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine($"palmgrove-cloud: unknown option or missing value: {args[i]}\n\n{Usage}");
+                return 2;
+            }
+
+            settings[args[i]] = args[++i];
+        }
+
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
+        CloudServer server;
+        try
+        {
+            server = await CloudServer.StartAsync(new CloudServerOptions
+            {
+                DataDirectory = settings["--data"],
+                Url = settings["--urls"],
+                WebClientId = settings["--client-id"],
+                Log = line => Console.Error.WriteLine(line),
+            }).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"palmgrove-cloud: {e.Message}");
+            return 1;
+        }
+
+        Console.WriteLine($"listening on {server.BaseAddress}");
+        await stop.Task.ConfigureAwait(false);
+        await server.StopAsync().ConfigureAwait(false);
+        Console.WriteLine("stopped");
+        return 0;
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
+    }
+}

@@ -1,0 +1,127 @@
+namespace Palmgrove.Cloud.Tests.Rules;
+
+/// <summary>Every rule once allowed and once refused, each against a fresh server with three players.</summary>
+public sealed class AccessRuleTests
+{
+    private sealed record World(TestCloud Cloud, Player Ana, Player Bruno, Player Carla);
+
+    private static string Club(string owner, string name, long points = 0) =>
+        $$"""{"clubName":{{V.Str("Los Tigres")}},"scarfImageUrl":{{V.Str("")}},"ownerId":{{V.Str(owner)}},"points":{{V.Int(points)}},"ranking":{{V.Int(0)}},"matchesPlayed":{{V.Int(0)}},"createdAt":{"timestamp":"2030-01-01T00:00:00Z"},"members":{{V.Arr(V.Str(name))}} }""";
+
+    private static async Task<World> FoundedAsync(World w)
+    {
+        var reply = await w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Ana")));
+        Assert.True(reply.Status == 200, $"founding: {reply}");
+        return w;
+    }
+
+    private static async Task<World> RequestedAsync(World w)
+    {
+        // Bruno asks Ana.
+        var reply = await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}", "{}"));
+        Assert.True(reply.Status == 200, $"request: {reply}");
+        return w;
+    }
+
+    private static readonly Dictionary<string, (int Status, Func<World, Task<Reply>> Act)> Cases = new()
+    {
+        ["a player writes its own document"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update($"players/{w.Ana.Uid}", """{"laurels":{"integer":50}}"""))),
+        ["a player writes another player's document"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update($"players/{w.Bruno.Uid}", """{"laurels":{"integer":50}}"""))),
+        ["a caller without a token writes a player document"] = (401, w => w.Cloud.CommitAsync(null, W.Update($"players/{w.Ana.Uid}", """{"laurels":{"integer":50}}"""))),
+        ["a player reads another player's document"] = (200, w => w.Cloud.GetAsync($"players/{w.Bruno.Uid}", w.Ana.IdToken)),
+        ["a caller without a token reads a player document"] = (401, w => w.Cloud.GetAsync($"players/{w.Bruno.Uid}", null)),
+        ["a player queries the players by name"] = (200, w => w.Cloud.QueryAsync(w.Ana.IdToken, """{"collection":"players","orderBy":"playerName","limit":100}""")),
+        ["a player raises its own level"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update($"players/{w.Ana.Uid}", """{"playerLevel":{"integer":5}}"""))),
+        ["a repeated creation keeps the level at 1"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}", """{"playerName":{"string":"Ana"},"playerLevel":{"integer":1}}"""))),
+        ["a new player document starts above level 1"] = (403, async w => { var p = await w.Cloud.SignUpAsync(); return await w.Cloud.CommitAsync(p.IdToken, W.Create($"players/{p.Uid}", """{"playerLevel":{"integer":3}}""")); }),
+        ["a player sets a negative balance"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update($"players/{w.Ana.Uid}", """{"laurels":{"integer":-1}}"""))),
+        ["a player writes a field the game doesn't have"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update($"players/{w.Ana.Uid}", """{"isAdmin":{"boolean":true}}"""))),
+        ["a player writes a field with the wrong type"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update($"players/{w.Ana.Uid}", """{"maleGender":{"string":"yes"}}"""))),
+        ["anyone reads the version gate before signing in"] = (200, w => w.Cloud.GetAsync("config/app_version", null)),
+        ["a player writes the version gate"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set("config/app_version", """{"min_supported_version":{"integer":0}}"""))),
+        ["a player reads the quad catalogue"] = (200, w => w.Cloud.QueryAsync(w.Ana.IdToken, """{"collection":"items","orderBy":"index"}""")),
+        ["a player changes a quad's price"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("items/quad_frontierless", """{"price":{"integer":0}}"""))),
+        ["a player writes a collection the game doesn't have"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set("admins/x", "{}"))),
+
+        ["the sender writes its request to the receiver"] = (200, async w => { await RequestedAsync(w); return await w.Cloud.GetAsync($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}", w.Ana.IdToken); }),
+        ["a player writes a request in another player's name"] = (403, w => w.Cloud.CommitAsync(w.Carla.IdToken, W.Set($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}", "{}"))),
+        ["a player sends a request to itself"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friendRequests/{w.Ana.Uid}", "{}"))),
+        ["a request carries fields"] = (403, w => w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}", """{"note":{"string":"hi"}}"""))),
+        ["the receiver lists its requests"] = (200, async w => { await RequestedAsync(w); return await w.Cloud.GetAsync($"players/{w.Ana.Uid}/friendRequests", w.Ana.IdToken); }),
+        ["another player lists someone's requests"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.GetAsync($"players/{w.Ana.Uid}/friendRequests", w.Carla.IdToken); }),
+        ["a third player reads a request"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.GetAsync($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}", w.Carla.IdToken); }),
+        ["the receiver removes a request"] = (200, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Delete($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}")); }),
+        ["the sender removes its own request"] = (200, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Delete($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}")); }),
+        ["a third player removes a request"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Carla.IdToken, W.Delete($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}")); }),
+
+        ["accepting writes the sender's list while the request stands"] = (200, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Bruno.Uid}/friends/{w.Ana.Uid}", $$"""{"friendName":{"string":"Bruno"},"friendLevel":{"integer":1},"friendClub":{"string":"iniciacion"},"friendUID":{{V.Str(w.Ana.Uid)}} }""")); }),
+        ["writing another's list without a request"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Bruno.Uid}/friends/{w.Ana.Uid}", $$"""{"friendUID":{{V.Str(w.Ana.Uid)}} }"""))),
+        ["writing another's list after the request is gone"] = (403, async w =>
+        {
+            await RequestedAsync(w);
+            Assert.Equal(200, (await w.Cloud.CommitAsync(w.Ana.IdToken, W.Delete($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}"))).Status);
+            return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Bruno.Uid}/friends/{w.Ana.Uid}", $$"""{"friendUID":{{V.Str(w.Ana.Uid)}} }"""));
+        }),
+        ["a player writes its own friend list"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Bruno.Uid)}} }"""))),
+        ["a friend entry names another user id"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Carla.Uid)}} }"""))),
+        ["a third player writes someone's friend list"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Carla.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Bruno.Uid)}} }""")); }),
+        ["another player lists someone's friends"] = (403, w => w.Cloud.GetAsync($"players/{w.Ana.Uid}/friends", w.Bruno.IdToken)),
+
+        ["founding a club as its owner with zero counters"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Ana")))),
+        ["founding a club owned by someone else"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Bruno.Uid, "Ana")))),
+        ["founding a club with points"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Ana", points: 500)))),
+        ["founding a club with another player's name as member"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Bruno")))),
+        ["founding a club under an id that is not a club id"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/Los Tigres", Club(w.Ana.Uid, "Ana")))),
+        ["founding a taken club id again with a plain write"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set("clubs/los_tigres", Club(w.Bruno.Uid, "Bruno"))); }),
+        ["founding a taken club id again create-only"] = (409, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Create("clubs/los_tigres", Club(w.Bruno.Uid, "Bruno"))); }),
+        ["joining adds the player's own name"] = (200, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayUnion":[{"string":"Bruno"}]}}""")); }),
+        ["joining with another player's name"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayUnion":[{"string":"Carla"}]}}""")); }),
+        ["removing a member"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayRemove":[{"string":"Ana"}]}}""")); }),
+        ["a race end increments points and matches"] = (200, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"points":{"increment":{"integer":35}},"matchesPlayed":{"increment":{"integer":1}}}""")); }),
+        ["setting club points to a value"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"points":{"integer":5000}}""")); }),
+        ["a negative increment of club points"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"points":{"increment":{"integer":-10}}}""")); }),
+        ["the back-fill adds absent counters"] = (200, w =>
+        {
+            w.Cloud.Plant("clubs/viejo", $$"""{"clubName":{"string":"Viejo"},"ownerId":{{V.Str(w.Carla.Uid)}},"members":{"array":[]} }""");
+            return w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/viejo", """{"points":{"integer":0},"ranking":{"integer":0},"matchesPlayed":{"integer":0}}"""));
+        }),
+        ["the back-fill resets a counter that is there"] = (403, async w =>
+        {
+            await FoundedAsync(w);
+            Assert.Equal(200, (await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"points":{"increment":{"integer":35}}}"""))).Status);
+            return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"points":{"integer":0}}"""));
+        }),
+        ["the owner renames the club and changes its picture"] = (200, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"clubName":{"string":"Tigres FC"},"scarfImageUrl":{"string":"http://127.0.0.1/v1/files/scarves/scarf_los_tigres.png"}}""")); }),
+        ["a member renames the club"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"clubName":{"string":"Mine"}}""")); }),
+        ["the owner hands the club to someone else"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", $$"""{"ownerId":{{V.Str(w.Bruno.Uid)}} }""")); }),
+        ["the owner deletes the club"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Delete("clubs/los_tigres")); }),
+        ["a player reads the clubs"] = (200, w => w.Cloud.GetAsync("clubs", w.Ana.IdToken)),
+        ["a caller without a token reads the clubs"] = (401, w => w.Cloud.GetAsync("clubs", null)),
+    };
+
+    public static TheoryData<string> Rules => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public async Task RuleAnswersAsExpected(string rule)
+    {
+        await using var cloud = await TestCloud.StartAsync();
+        var world = new World(cloud, await cloud.NewPlayerAsync("Ana"), await cloud.NewPlayerAsync("Bruno"), await cloud.NewPlayerAsync("Carla"));
+        var (status, act) = Cases[rule];
+        var reply = await act(world);
+        Assert.True(reply.Status == status, $"'{rule}' answered {reply}");
+    }
+
+    [Fact]
+    public async Task RefusedWriteLeavesTheDocumentAsItWas()
+    {
+        await using var cloud = await TestCloud.StartAsync();
+        var ana = await cloud.NewPlayerAsync("Ana");
+        var bruno = await cloud.NewPlayerAsync("Bruno");
+        var before = (await cloud.GetAsync($"players/{bruno.Uid}", ana.IdToken)).Body.GetProperty("version").GetInt64();
+        Assert.Equal(403, (await cloud.CommitAsync(ana.IdToken, W.Update($"players/{bruno.Uid}", """{"laurels":{"integer":1000}}"""))).Status);
+        var after = await cloud.GetAsync($"players/{bruno.Uid}", ana.IdToken);
+        Assert.Equal(before, after.Body.GetProperty("version").GetInt64());
+        Assert.Equal(0, after.Fields["laurels"].Integer);
+    }
+}
