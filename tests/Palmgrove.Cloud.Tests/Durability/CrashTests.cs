@@ -1,0 +1,187 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Palmgrove.Cloud.Values;
+
+namespace Palmgrove.Cloud.Tests.Durability;
+
+/// <summary>palmgrove-cloud killed with SIGKILL in the middle of a write burst keeps every acknowledged write whole.</summary>
+public sealed class CrashTests
+{
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public async Task EveryAcknowledgedWriteSurvivesAKillMidBurst()
+    {
+        var folder = TestCloud.NewFolder();
+        Process? host = null;
+        try
+        {
+            (host, var address) = await StartHostAsync(folder);
+            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+            var session = await PostAsync(http, "/v1/accounts/signUp", "{}", null);
+            var uid = session.GetProperty("uid").GetString()!;
+            var token = session.GetProperty("idToken").GetString()!;
+
+            // Four writers; each commit writes a pair of friend documents, every field derived from one number, so a
+            // torn or half-applied commit shows. A commit counts once the server answered 200.
+            var acknowledged = new ConcurrentBag<string>();
+            var refused = new ConcurrentBag<string>();
+            using var killed = new CancellationTokenSource();
+            async Task Writer(int writer)
+            {
+                for (int i = 0; !killed.IsCancellationRequested; i++)
+                {
+                    var key = $"w{writer}n{i}";
+                    var body = "{\"writes\":[" + Friend(uid, key + "a") + "," + Friend(uid, key + "b") + "]}";
+                    try
+                    {
+                        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/commit") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+                        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                        using var response = await http.SendAsync(request);
+                        if (!response.IsSuccessStatusCode)
+                        {
+                            refused.Add(await response.Content.ReadAsStringAsync());
+                            return;
+                        }
+
+                        acknowledged.Add(key);
+                    }
+                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+                    {
+                        return;
+                    }
+                }
+            }
+
+            var writers = Enumerable.Range(0, 4).Select(w => Task.Run(() => Writer(w))).ToArray();
+            var deadline = Stopwatch.StartNew();
+            while (acknowledged.Count < 300)
+            {
+                Assert.True(refused.IsEmpty, $"the server refused a write of the burst: {refused.FirstOrDefault()}");
+                Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(30), $"the burst got only {acknowledged.Count} writes through in 30 s");
+                await Task.Delay(5);
+            }
+
+            host.Kill();
+            killed.Cancel();
+            await Task.WhenAll(writers);
+            await host.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
+            host.Dispose();
+            host = null;
+            var acknowledgedBeforeKill = acknowledged.ToHashSet();
+
+            (host, address) = await StartHostAsync(folder);
+            using var after = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+            using var list = await GetAsync(after, $"/v1/documents/players/{uid}/friends", token);
+            var stored = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var document in list.RootElement.GetProperty("documents").EnumerateArray())
+            {
+                stored[document.GetProperty("id").GetString()!] = document.GetProperty("fields");
+            }
+
+            foreach (var key in acknowledgedBeforeKill)
+            {
+                Assert.True(stored.ContainsKey(key + "a") && stored.ContainsKey(key + "b"), $"acknowledged write {key} was lost");
+            }
+
+            foreach (var (id, fields) in stored)
+            {
+                var pair = id[..^1] + (id[^1] == 'a' ? "b" : "a");
+                Assert.True(stored.ContainsKey(pair), $"{id} is there without the other half of its commit");
+                Assert.Equal(Typed.CanonJson(FriendFields(id)), Typed.Canon(ValueCodec.ReadFields(fields, null)));
+            }
+        }
+        finally
+        {
+            if (host is not null)
+            {
+                host.Kill();
+                await host.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
+                host.Dispose();
+            }
+
+            TestCloud.DeleteFolder(folder);
+        }
+    }
+
+    private static string Friend(string uid, string id) =>
+        $"{{\"op\":\"set\",\"path\":\"players/{uid}/friends/{id}\",\"fields\":{FriendFields(id)}}}";
+
+    private static string FriendFields(string id) =>
+        $$"""{"friendUID":{{V.Str(id)}},"friendName":{{V.Str("name-" + id)}},"friendLevel":{{V.Int(id.Length)}},"friendClub":{{V.Str(string.Concat(Enumerable.Repeat(id, 30)))}} }""";
+
+    private static async Task<(Process Host, Uri Address)> StartHostAsync(string folder)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[] { HostDll(), "--data", folder, "--urls", "http://127.0.0.1:0" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        var host = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        host.ErrorDataReceived += (_, _) => { };
+        host.BeginErrorReadLine();
+        using var limit = new CancellationTokenSource(StartLimit);
+        try
+        {
+            while (true)
+            {
+                var line = await host.StandardOutput.ReadLineAsync(limit.Token)
+                    ?? throw new InvalidOperationException($"palmgrove-cloud exited with {host.ExitCode} before printing its address");
+                if (line.StartsWith("listening on ", StringComparison.Ordinal))
+                {
+                    return (host, new Uri(line["listening on ".Length..]));
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            host.Kill();
+            throw new TimeoutException($"palmgrove-cloud printed no address within {StartLimit.TotalSeconds} s");
+        }
+    }
+
+    // The host is built next to this project by its ProjectReference: src/Palmgrove.CloudHost/bin/{configuration}/{framework}.
+    private static string HostDll()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = output.Name;
+        var configuration = output.Parent!.Name;
+        var root = output.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
+        var dll = Path.Combine(root, "src", "Palmgrove.CloudHost", "bin", configuration, framework, "palmgrove-cloud.dll");
+        Assert.True(File.Exists(dll), $"palmgrove-cloud.dll is not at {dll}; build the solution first");
+        return dll;
+    }
+
+    private static async Task<JsonElement> PostAsync(HttpClient http, string path, string json, string? token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+        if (token is not null)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        }
+
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, text);
+        return JsonDocument.Parse(text).RootElement.Clone();
+    }
+
+    private static async Task<JsonDocument> GetAsync(HttpClient http, string path, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, text);
+        return JsonDocument.Parse(text);
+    }
+}
