@@ -27,10 +27,13 @@ public sealed class CloudServer : IAsyncDisposable
     private readonly Database database;
     private int stopped;
 
-    private CloudServer(WebApplication app, Database database, Uri baseAddress)
+    private readonly TimeProvider clock;
+
+    private CloudServer(WebApplication app, Database database, Uri baseAddress, TimeProvider clock)
     {
         this.app = app;
         this.database = database;
+        this.clock = clock;
         BaseAddress = baseAddress;
     }
 
@@ -52,7 +55,7 @@ public sealed class CloudServer : IAsyncDisposable
             var app = Build(options, folder, endpoint, database);
             await app.StartAsync(cancellation).ConfigureAwait(false);
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var server = new CloudServer(app, database, new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal)));
+            var server = new CloudServer(app, database, new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal)), options.Clock);
             options.Log?.Invoke($"Palmgrove cloud listening on {server.BaseAddress} with data in {folder}");
             return server;
         }
@@ -62,6 +65,14 @@ public sealed class CloudServer : IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// Writes a whole document as the operator, past the access rules: configuration such as
+    /// <c>config/app_version</c>, or a test's fixture. <paramref name="typedFieldsJson"/> is a fields object in the
+    /// typed value form of docs/cloud-api.md, e.g. <c>{"min_supported_version":{"integer":2}}</c>.
+    /// </summary>
+    public Task PutDocumentAsync(string path, string typedFieldsJson, CancellationToken cancellation = default) =>
+        SeedData.PutAsync(database, clock, path, typedFieldsJson, cancellation);
 
     /// <summary>Stops listening, lets running requests finish, and closes the database.</summary>
     public async Task StopAsync(CancellationToken cancellation = default)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Palmgrove.Platform.Diagnostics;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Worlds;
@@ -25,6 +26,49 @@ public sealed class TestWorld : IDisposable
     public void Step(float dt = 1f / 60f) => World.Step(dt);
 
     public void Steps(int frames, float dt = 1f / 60f) => World.StepFrames(frames, dt);
+
+    /// <summary>
+    /// Starts <paramref name="flow"/> on this World's main thread (as a component would) and steps frames until it
+    /// ends. Waits for real network replies are bounded by <paramref name="timeoutSeconds"/>.
+    /// </summary>
+    public async Task<T> RunAsync<T>(Func<Task<T>> flow, double timeoutSeconds = 20)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.Tasks);
+        Task<T> task;
+        try
+        {
+            task = flow();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        await PumpUntil(() => task.IsCompleted, timeoutSeconds);
+        return await task;
+    }
+
+    public Task RunAsync(Func<Task> flow, double timeoutSeconds = 20) =>
+        RunAsync(async () =>
+        {
+            await flow();
+            return true;
+        }, timeoutSeconds);
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds, giving real replies time to arrive; fails after the bound.</summary>
+    public async Task PumpUntil(Func<bool> condition, double timeoutSeconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
+            {
+                throw new TimeoutException($"Nothing happened within {timeoutSeconds} s.");
+            }
+            World.Step(1f / 60f);
+            await Task.Delay(1);
+        }
+    }
 
     public void Dispose()
     {

@@ -56,8 +56,21 @@ internal static class SeedData
         }, cancellation).ConfigureAwait(false);
     }
 
-    // Seeding never replaces a document that is already there.
-    private static void Insert(SqliteConnection connection, SqliteTransaction transaction, DocumentPath path, IReadOnlyDictionary<string, DocValue> fields, long version, long nowMicros)
+    /// <summary>An operator's write of one whole document, past the access rules (configuration changes, tests).</summary>
+    public static Task PutAsync(Database database, TimeProvider clock, string path, string typedFieldsJson, CancellationToken cancellation)
+    {
+        var documentPath = DocumentPath.Document(path);
+        using var json = JsonDocument.Parse(typedFieldsJson);
+        var fields = ValueCodec.ReadFields(json.RootElement, null);
+        return database.WriteAsync((connection, transaction, version) =>
+        {
+            Insert(connection, transaction, documentPath, fields, version, ValueCodec.ToMicros(clock.GetUtcNow()), replace: true);
+            return 0;
+        }, cancellation);
+    }
+
+    // Seeding never replaces a document that is already there; an operator's put does.
+    private static void Insert(SqliteConnection connection, SqliteTransaction transaction, DocumentPath path, IReadOnlyDictionary<string, DocValue> fields, long version, long nowMicros, bool replace = false)
     {
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -65,6 +78,10 @@ internal static class SeedData
             INSERT INTO documents(path, parent, id, fields, version, created, updated)
             VALUES ($path, $parent, $id, $fields, $version, $now, $now) ON CONFLICT(path) DO NOTHING
             """;
+        if (replace)
+        {
+            command.CommandText = command.CommandText.Replace("DO NOTHING", "DO UPDATE SET fields = excluded.fields, version = excluded.version, updated = excluded.updated", StringComparison.Ordinal);
+        }
         command.Parameters.AddWithValue("$path", path.Text);
         command.Parameters.AddWithValue("$parent", path.ParentText);
         command.Parameters.AddWithValue("$id", path.Id);

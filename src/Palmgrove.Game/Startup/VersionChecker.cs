@@ -39,9 +39,10 @@ public sealed class VersionChecker : MonoBehaviour
     }
 
     /// <summary>Starts the version read; the popup (if any) appears when it returns.</summary>
-    public void CheckVersion() => Check().Forget();
+    public void CheckVersion() => CheckVersionAsync().Forget();
 
-    async Task Check()
+    /// <summary>The version read as a task that ends once its result was applied.</summary>
+    public async Task CheckVersionAsync()
     {
         DocumentSnapshot snapshot;
         try

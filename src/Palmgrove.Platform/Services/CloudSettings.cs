@@ -7,7 +7,7 @@ public sealed class CloudSettings
     public const string DefaultAddress = "http://127.0.0.1:47801/";
 
     /// <summary>The identity stand-in's audience: the web client id the accounts service accepts.</summary>
-    public const string DefaultWebClientId = "palmgrove-desktop.apps.local";
+    public const string DefaultWebClientId = "palmgrove-desktop.apps.palmgrove.local";
 
     public Uri BaseAddress { get; init; } = new(DefaultAddress);
 

@@ -1,0 +1,2 @@
+global using Palmgrove.Platform.Scenes;
+global using Palmgrove.Platform.Storage;
