@@ -5,6 +5,7 @@ using Palmgrove.Bench;
 var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(StringComparer.Ordinal)
 {
     ["frame-loop"] = FrameLoopBenchmark.Run,
+    ["cloud"] = CloudBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -3,8 +3,8 @@ using Microsoft.Data.Sqlite;
 namespace Palmgrove.Cloud.Storage;
 
 /// <summary>
-/// The server's one SQLite file in WAL mode. Writes go through a single connection, one transaction per
-/// request, serialised by a lock; a commit returns only after SQLite has made it durable (synchronous FULL by
+/// The server's one SQLite file in WAL mode. Writes go through a single connection, serialised, with writes
+/// that arrive together committed as one group; a write returns only after SQLite has made it durable (synchronous FULL by
 /// default, so an acknowledged write survives the process being killed and the machine losing power).
 /// Reads open pooled connections of their own and never wait for writers.
 /// </summary>
@@ -63,26 +63,146 @@ internal sealed class Database : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> inside one write transaction and commits it; any exception rolls it back.
-    /// The work gets the next commit number (a version that every document it writes takes).
+    /// Runs <paramref name="work"/> as one write and returns once it is durable. The work gets the next commit
+    /// number (a version that every document it writes takes). Writes that arrive while another commit is on the
+    /// disk are grouped: each runs in a savepoint of one shared transaction (so a failing write undoes only itself),
+    /// the group pays one sync, and every write is acknowledged only after that commit.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, long, T> work, CancellationToken cancellation)
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, long, T> work, CancellationToken cancellation)
     {
-        await writeLock.WaitAsync(cancellation).ConfigureAwait(false);
+        var item = new Write<T>(work, cancellation);
+        pending.Enqueue(item);
+        Drain(item);
+        return item.Task;
+    }
+
+    // Whoever gets the lock commits what is queued, until its own write is done. A write queued meanwhile is
+    // seen after the lock is let go: by its own caller, or by a pool thread this caller hands the rest to, so
+    // no request waits on other requests' writes for longer than one group.
+    private void Drain(PendingWrite? own)
+    {
+        while (!pending.IsEmpty && own is not { IsDone: true })
+        {
+            if (!writeLock.Wait(0))
+            {
+                return;
+            }
+            try
+            {
+                CommitGroup();
+            }
+            finally
+            {
+                writeLock.Release();
+            }
+        }
+        if (!pending.IsEmpty)
+        {
+            ThreadPool.QueueUserWorkItem(static db => db.Drain(null), this, preferLocal: false);
+        }
+    }
+
+    private void CommitGroup()
+    {
+        var group = new List<PendingWrite>();
+        while (group.Count < MaxGroup && pending.TryDequeue(out var item))
+        {
+            if (item.Cancellation.IsCancellationRequested)
+            {
+                item.Cancel();
+                continue;
+            }
+            group.Add(item);
+        }
+        if (group.Count == 0)
+        {
+            return;
+        }
+        var sequence = commitSequence;
+        var applied = new List<PendingWrite>(group.Count);
         try
         {
             using var transaction = writer.BeginTransaction(deferred: false);
-            long next = commitSequence + 1;
-            var result = work(writer, transaction, next);
-            WriteMeta(writer, transaction, "commit_sequence", next.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var item in group)
+            {
+                Execute(writer, transaction, "SAVEPOINT one_write;");
+                try
+                {
+                    item.Run(writer, transaction, sequence + 1);
+                    Execute(writer, transaction, "RELEASE one_write;");
+                    sequence++;
+                    applied.Add(item);
+                }
+                catch (Exception ex)
+                {
+                    Execute(writer, transaction, "ROLLBACK TO one_write; RELEASE one_write;");
+                    item.Fail(ex);
+                }
+            }
+            if (applied.Count > 0)
+            {
+                WriteMeta(writer, transaction, "commit_sequence", sequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
             transaction.Commit();
-            commitSequence = next;
-            return result;
         }
-        finally
+        catch (Exception ex)
         {
-            writeLock.Release();
+            foreach (var item in applied)
+            {
+                item.Fail(ex);
+            }
+            return;
         }
+        commitSequence = sequence;
+        foreach (var item in applied)
+        {
+            item.Complete();
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private const int MaxGroup = 256;
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingWrite> pending = new();
+
+    private abstract class PendingWrite(CancellationToken cancellation)
+    {
+        public CancellationToken Cancellation { get; } = cancellation;
+
+        public abstract void Run(SqliteConnection connection, SqliteTransaction transaction, long version);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception ex);
+
+        public abstract void Cancel();
+
+        public abstract bool IsDone { get; }
+    }
+
+    private sealed class Write<T>(Func<SqliteConnection, SqliteTransaction, long, T> work, CancellationToken cancellation) : PendingWrite(cancellation)
+    {
+        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T result = default!;
+
+        public Task<T> Task => done.Task;
+
+        public override void Run(SqliteConnection connection, SqliteTransaction transaction, long version) => result = work(connection, transaction, version);
+
+        public override void Complete() => done.TrySetResult(result);
+
+        public override void Fail(Exception ex) => done.TrySetException(ex);
+
+        public override void Cancel() => done.TrySetCanceled(Cancellation);
+
+        public override bool IsDone => done.Task.IsCompleted;
     }
 
     public static string? ReadMeta(SqliteConnection connection, SqliteTransaction? transaction, string key)

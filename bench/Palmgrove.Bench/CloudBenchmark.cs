@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using Palmgrove.Cloud;
+using Palmgrove.Platform.Services;
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Bench;
+
+/// <summary>
+/// The hosted services over loopback HTTP: 8 concurrent clients, each its own device and account, doing
+/// single-document gets, merges, increments and a 100-document query. Prints throughput and latency per kind.
+/// </summary>
+internal static class CloudBenchmark
+{
+    const int Clients = 8;
+    const int QueryDocuments = 100;
+
+    static readonly (string Kind, int PerClient)[] Kinds = { ("get", 3000), ("merge", 1000), ("increment", 1000), ("query", 300) };
+
+    public static int Run(IReadOnlyList<string> args) => RunAsync(args).GetAwaiter().GetResult();
+
+    static async Task<int> RunAsync(IReadOnlyList<string> args)
+    {
+        var fullSync = !args.Contains("--no-full-sync");
+        var folder = Path.Combine(Path.GetTempPath(), "palmgrove-bench-cloud-" + Guid.NewGuid().ToString("N"));
+        await using var server = await CloudServer.StartAsync(new CloudServerOptions { DataDirectory = folder, Url = "http://127.0.0.1:0", FullSync = fullSync });
+        try
+        {
+            var fields = "{\"playerName\":{\"string\":\"bench\"},\"playerClub\":{\"string\":\"bench_club\"},\"laurels\":{\"integer\":0}}";
+            for (var i = 0; i < QueryDocuments; i++)
+            {
+                await server.PutDocumentAsync($"players/bench{i:000}", fields);
+            }
+            var devices = new List<(World World, CloudServices Services, DocumentReference Doc)>();
+            for (var i = 0; i < Clients; i++)
+            {
+                var world = new World(new WorldOptions { Name = "client" + i, FileLog = false });
+                var services = CloudServices.Configure(world, new CloudSettings { BaseAddress = server.BaseAddress });
+                var user = await services.Auth.SignInAnonymouslyAsync();
+                var doc = services.Database.Collection("players").Document(user.UserId);
+                await doc.CreateAsync(new Dictionary<string, object?> { ["playerName"] = "c" + i, ["laurels"] = 0, ["playedMatches"] = 0 });
+                devices.Add((world, services, doc));
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clients: {Clients} count"));
+            Console.WriteLine($"full_sync: {(fullSync ? 1 : 0)} flag");
+            foreach (var (kind, perClient) in Kinds)
+            {
+                var latencies = new List<double>[Clients];
+                var clock = Stopwatch.StartNew();
+                await Task.WhenAll(devices.Select((d, c) => Task.Run(async () =>
+                {
+                    var own = latencies[c] = new List<double>(perClient);
+                    var query = d.Services.Database.Collection("players").WhereEqualTo("playerClub", "bench_club").Limit(QueryDocuments);
+                    for (var i = 0; i < perClient; i++)
+                    {
+                        var started = Stopwatch.GetTimestamp();
+                        switch (kind)
+                        {
+                            case "get":
+                                await d.Doc.GetSnapshotAsync();
+                                break;
+                            case "merge":
+                                await d.Doc.SetAsync(new Dictionary<string, object?> { ["laurels"] = i }, SetOptions.MergeAll);
+                                break;
+                            case "increment":
+                                await d.Doc.UpdateAsync("playedMatches", FieldValue.Increment(1));
+                                break;
+                            default:
+                                var result = await query.GetSnapshotAsync();
+                                if (result.Count != QueryDocuments)
+                                {
+                                    throw new InvalidOperationException($"The query returned {result.Count} documents.");
+                                }
+                                break;
+                        }
+                        own.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    }
+                })));
+                clock.Stop();
+                var all = latencies.SelectMany(l => l).Order().ToArray();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_ops_per_s: {all.Length / clock.Elapsed.TotalSeconds:0} ops/s"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_p50_ms: {Percentile(all, 0.50):0.000} ms"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_p99_ms: {Percentile(all, 0.99):0.000} ms"));
+            }
+            foreach (var d in devices)
+            {
+                d.Services.Dispose();
+                d.World.Dispose();
+            }
+            return 0;
+        }
+        finally
+        {
+            await server.StopAsync();
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+}
