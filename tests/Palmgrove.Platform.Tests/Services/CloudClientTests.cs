@@ -1,0 +1,111 @@
+using Palmgrove.Platform.Services;
+
+namespace Palmgrove.Platform.Tests.Services;
+
+public sealed class CloudClientTests
+{
+    [Fact]
+    public async Task ValuesComeBackWithTheirTypes()
+    {
+        await using var cloud = await TestCloudServer.StartAsync();
+        using var w = new TestWorld();
+        var services = cloud.Connect(w.World);
+        var user = await w.RunAsync(() => services.Auth.SignInAnonymouslyAsync());
+        var doc = services.Database.Collection("players").Document(user.UserId);
+
+        await w.RunAsync(() => doc.SetAsync(new Dictionary<string, object?>
+        {
+            ["playerName"] = "Ñandú ¿?",
+            ["laurels"] = 7,
+            ["playerLevel"] = 1L,
+            ["maleGender"] = true,
+            ["quads"] = new[] { "quad_clasico" },
+            ["customization"] = new Dictionary<string, object?> { ["scaleSlider"] = 0.74f, ["headScale"] = new Dictionary<string, object?> { ["x"] = 1.0, ["y"] = 2, ["z"] = 3.5 } },
+        }));
+        var snap = await w.RunAsync(() => doc.GetSnapshotAsync());
+
+        Assert.True(snap.Exists);
+        Assert.Equal("Ñandú ¿?", snap.GetValue<string>("playerName"));
+        Assert.IsType<long>(snap.ToDictionary()!["laurels"]);
+        Assert.Equal(7, snap.GetValue<int>("laurels"));
+        Assert.True(snap.GetValue<bool>("maleGender"));
+        Assert.Equal(new[] { "quad_clasico" }, snap.GetValue<List<string>>("quads"));
+        Assert.IsType<double>(snap.GetValue<object>("customization.scaleSlider"));
+        Assert.Equal(0.74f, snap.GetValue<float>("customization.scaleSlider"), 5);
+        Assert.Equal(2L, snap.GetValue<object>("customization.headScale.y"));
+        Assert.True(snap.ContainsField("customization.headScale.z"));
+        Assert.False(snap.ContainsField("customization.hipsScale"));
+        Assert.False(snap.TryGetValue<int>("playerName", out _));
+    }
+
+    [Fact]
+    public async Task ErrorsCarryTheServiceCodeAndAnUnreachableServiceIsANetworkFailure()
+    {
+        await using var cloud = await TestCloudServer.StartAsync();
+        using var w = new TestWorld();
+        var services = cloud.Connect(w.World);
+        await w.RunAsync(() => services.Auth.SignInAnonymouslyAsync());
+
+        var missing = await Assert.ThrowsAsync<CloudException>(() => w.RunAsync(() => services.Database.Document("players/" + services.Auth.CurrentUser!.UserId).UpdateAsync("laurels", 1)));
+        Assert.Equal("NOT_FOUND", missing.Code);
+        var denied = await Assert.ThrowsAsync<CloudException>(() => w.RunAsync(() => services.Database.Document("config/app_version").SetAsync(new Dictionary<string, object?> { ["min_supported_version"] = 0 })));
+        Assert.Equal(403, denied.Status);
+
+        using var offline = new TestWorld("offline");
+        var nowhere = CloudServices.Configure(offline.World, new CloudSettings { BaseAddress = new Uri("http://127.0.0.1:9/"), RequestTimeout = TimeSpan.FromSeconds(2) });
+        var unreachable = await Assert.ThrowsAsync<CloudException>(() => offline.RunAsync(() => nowhere.Auth.SignInAnonymouslyAsync()));
+        Assert.True(unreachable.IsNetworkFailure);
+    }
+
+    [Fact]
+    public async Task TheSessionOutlivesTheDeviceRunAndSignOutEndsIt()
+    {
+        await using var cloud = await TestCloudServer.StartAsync();
+        var folder = Directory.CreateTempSubdirectory("session").FullName;
+        string uid;
+        using (var first = new TestWorld(dataPath: folder))
+        {
+            var services = cloud.Connect(first.World);
+            uid = (await first.RunAsync(() => services.Auth.SignInAnonymouslyAsync())).UserId;
+        }
+        var sessionFile = Path.Combine(folder, "cloud-session.json");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(sessionFile));
+
+        using (var second = new TestWorld(dataPath: folder))
+        {
+            var services = cloud.Connect(second.World);
+            Assert.Equal(uid, services.Auth.CurrentUser?.UserId);
+            await second.RunAsync(() => services.Auth.GetIdTokenAsync(forceRefresh: true));
+            services.Auth.SignOut();
+            Assert.Null(services.Auth.CurrentUser);
+            Assert.False(File.Exists(sessionFile));
+        }
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public async Task TransactionsRetryWhenTheirReadWentStale()
+    {
+        await using var cloud = await TestCloudServer.StartAsync();
+        using var w = new TestWorld();
+        var services = cloud.Connect(w.World);
+        var user = await w.RunAsync(() => services.Auth.SignInAnonymouslyAsync());
+        var doc = services.Database.Document("players/" + user.UserId);
+        await w.RunAsync(() => doc.SetAsync(new Dictionary<string, object?> { ["laurels"] = 10 }));
+        var attempts = 0;
+
+        await w.RunAsync(() => services.Database.RunTransactionAsync(async t =>
+        {
+            attempts++;
+            var current = await t.GetSnapshotAsync(doc);
+            if (attempts == 1)
+            {
+                await doc.UpdateAsync("laurels", 20); // someone else writes in between
+            }
+            t.Update(doc, "laurels", current.GetValue<long>("laurels") + 1);
+        }));
+
+        Assert.Equal(2, attempts);
+        Assert.Equal(21, (await w.RunAsync(() => doc.GetSnapshotAsync())).GetValue<int>("laurels"));
+    }
+}
