@@ -4,7 +4,7 @@ namespace Palmgrove.Platform.Services;
 public sealed class CloudSettings
 {
     /// <summary>The loopback address the desktop game uses when no other is given.</summary>
-    public const string DefaultAddress = "http://127.0.0.1:47801/";
+    public const string DefaultAddress = "http://127.0.0.1:5780/";
 
     /// <summary>The identity stand-in's audience: the web client id the accounts service accepts.</summary>
     public const string DefaultWebClientId = "palmgrove-desktop.apps.palmgrove.local";
