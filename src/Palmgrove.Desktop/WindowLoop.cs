@@ -29,7 +29,15 @@ internal static unsafe class WindowLoop
         try
         {
             Raylib.SetTargetFPS(FrameRateCap);
-            renderer = new SceneRenderer();
+            try
+            {
+                renderer = new SceneRenderer();
+            }
+            catch (InvalidOperationException ex)
+            {
+                Console.Error.WriteLine($"palmgrove: {ex.Message}");
+                return 1;
+            }
             overlay = new Overlay();
             var frame = 0;
             Screenshot? shot = null;

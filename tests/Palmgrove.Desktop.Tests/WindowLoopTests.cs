@@ -51,7 +51,7 @@ public sealed class WindowLoopTests
         using var scope = world.Enter();
         world.Scenes.Load(PrimitivesTestScene.Name);
         var camera = Camera.main ?? throw new InvalidOperationException("The test scene has no main camera.");
-        var shapes = PrimitivesTestScene.Shapes.Select(s => (s.Name, camera.WorldToScreenPoint(s.Position), s.Color)).ToList();
+        var shapes = PrimitivesTestScene.Spots.Select(s => (s.Name, camera.WorldToScreenPoint(s.Position), s.Color)).ToList();
         Directory.Delete(world.DataPath, true);
         return shapes;
     }
