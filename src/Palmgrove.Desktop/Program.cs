@@ -50,10 +50,7 @@ internal static class Program
         });
         try
         {
-            using (world.Enter())
-            {
-                world.Scenes.Load(start);
-            }
+            world.Scenes.Load(start);
             return options.Headless ? HeadlessLoop.Run(world, options, stop.Token) : WindowLoop.Run(world, options, stop.Token);
         }
         finally

@@ -4,7 +4,6 @@ using Palmgrove.Platform.Worlds;
 using Raylib_cs;
 using Camera = Palmgrove.Platform.Rendering.Camera;
 using Color = Palmgrove.Platform.Rendering.Color;
-using Material = Palmgrove.Platform.Rendering.Material;
 using Texture2D = Palmgrove.Platform.Rendering.Texture2D;
 
 namespace Palmgrove.Desktop.Rendering;
