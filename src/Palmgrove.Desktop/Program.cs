@@ -1,1 +1,61 @@
-Console.WriteLine("Palmgrove");
+using Palmgrove.Content;
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Desktop;
+
+/// <summary>The game executable: reads the options, makes the device's World and runs its frame loop.</summary>
+internal static class Program
+{
+    /// <summary>Exit code for a bad command line or environment value.</summary>
+    public const int UsageError = 2;
+
+    static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, Environment.GetEnvironmentVariable, CommandLine.DefaultDataDir(), out var options, out var error))
+        {
+            Console.Error.WriteLine($"palmgrove: {error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return UsageError;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var scenes = GameScenes.Build();
+        var start = options.Scene ?? GameScenes.FirstScene;
+        if (!scenes.Contains(start))
+        {
+            Console.Error.WriteLine($"palmgrove: --scene: there is no scene '{start}'; the scenes are: {string.Join(", ", scenes.Names)}.");
+            return UsageError;
+        }
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // End the loop cleanly so preferences and logs are flushed.
+            e.Cancel = true;
+            stop.Cancel();
+        };
+
+        var world = new World(new WorldOptions
+        {
+            Name = "desktop",
+            DataPath = options.DataDir,
+            Scenes = scenes,
+            ConsoleLog = true,
+            ScreenWidth = options.WindowWidth,
+            ScreenHeight = options.WindowHeight,
+        });
+        try
+        {
+            world.Scenes.Load(start);
+            return options.Headless ? HeadlessLoop.Run(world, options, stop.Token) : WindowLoop.Run(world, options, stop.Token);
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+}

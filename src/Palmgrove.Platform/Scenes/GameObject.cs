@@ -1,3 +1,4 @@
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Platform.Scenes;
@@ -198,4 +199,7 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Every active object with <paramref name="tag"/>, in creation order.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current.Objects.FindByTag(tag).ToArray();
+
+    /// <summary>A new object of the unit shape <paramref name="type"/> with a mesh filter and a white mesh renderer.</summary>
+    public static GameObject CreatePrimitive(PrimitiveType type) => Primitives.CreateGameObject(type);
 }

@@ -290,6 +290,10 @@ public sealed class ObjectRegistry
             case Component c:
                 DestroyComponent(c);
                 break;
+            default:
+                // Meshes, materials and textures have no lifecycle: they are simply gone.
+                target.destroyed = true;
+                break;
         }
     }
 

@@ -100,6 +100,8 @@ public sealed class SceneDirector
 
     void LoadNow(string name)
     {
+        // The scene's objects belong to this World even when a host loads it from outside a frame.
+        using var scope = world.Enter();
         Catalog.TryGet(name, out var build);
         world.Objects.DestroyScene(ActiveScene);
         ActiveScene.isLoaded = false;

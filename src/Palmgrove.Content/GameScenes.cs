@@ -1,0 +1,17 @@
+using Palmgrove.Content.Scenes;
+using Palmgrove.Content.Scenes.Test;
+using Palmgrove.Platform.Scenes;
+
+namespace Palmgrove.Content;
+
+/// <summary>The game's scenes by name, in the order the game lists them.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the game starts in when no other is asked for.</summary>
+    public const string FirstScene = PlaceholderScene.Name;
+
+    /// <summary>A new catalog of every scene of the game.</summary>
+    public static SceneCatalog Build() => new SceneCatalog()
+        .Add(PlaceholderScene.Name, PlaceholderScene.Build)
+        .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build);
+}

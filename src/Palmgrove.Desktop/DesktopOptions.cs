@@ -1,0 +1,31 @@
+namespace Palmgrove.Desktop;
+
+/// <summary>How the game was asked to run, from the command line and the PALMGROVE_* environment variables.</summary>
+internal sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Device files, preferences and logs.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>The hosted services' address; null for the embedded ones.</summary>
+    public Uri? Cloud { get; init; }
+
+    /// <summary>The start scene; null for the game's first scene.</summary>
+    public string? Scene { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWidth;
+    public int WindowHeight { get; init; } = DefaultHeight;
+
+    /// <summary>No window: the frame loop runs on the game clock, 1/60 s a frame.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until quit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Help { get; init; }
+}

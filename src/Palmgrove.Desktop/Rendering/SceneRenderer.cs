@@ -1,0 +1,166 @@
+using System.Numerics;
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Worlds;
+using Raylib_cs;
+using Camera = Palmgrove.Platform.Rendering.Camera;
+using Color = Palmgrove.Platform.Rendering.Color;
+using Texture2D = Palmgrove.Platform.Rendering.Texture2D;
+
+namespace Palmgrove.Desktop.Rendering;
+
+/// <summary>
+/// Draws a World's enabled cameras, lowest depth first, each with every enabled renderer of the scene,
+/// lit by the scene's directional lights. Cameras that render into a texture are left for when the
+/// interface can show such textures. Main thread, window open.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // Sky-tinted fill light, so faces turned away from the sun still read as shapes.
+    static readonly Vector3 Ambient = new(0.34f, 0.36f, 0.40f);
+
+    readonly GpuResources gpu = new();
+    readonly List<MeshDraw> draws = new();
+    readonly float[] lightDirections = new float[LitShader.MaxLights * 3];
+    readonly float[] lightColors = new float[LitShader.MaxLights * 3];
+    readonly Shader shader;
+    readonly int lightCountLocation;
+    readonly int lightDirectionLocation;
+    readonly int lightColorLocation;
+    readonly int ambientLocation;
+    Raylib_cs.Material material;
+
+    public SceneRenderer()
+    {
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The lighting shader did not compile; the GPU driver needs OpenGL 3.3.");
+        }
+        lightCountLocation = Raylib.GetShaderLocation(shader, "lightCount");
+        lightDirectionLocation = Raylib.GetShaderLocation(shader, "lightDirection");
+        lightColorLocation = Raylib.GetShaderLocation(shader, "lightColor");
+        ambientLocation = Raylib.GetShaderLocation(shader, "ambient");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    public GpuResources Resources => gpu;
+
+    /// <summary>Draws every camera's view of <paramref name="world"/> into the current frame.</summary>
+    public void DrawCameras(World world)
+    {
+        gpu.BeginFrame();
+        SetLights(world);
+        var cameras = world.Objects.FindComponents<Camera>(false)
+            .Where(static c => c.isActiveAndEnabled && c.targetTexture is null)
+            .OrderBy(static c => c.depth)
+            .ToList();
+        foreach (var camera in cameras)
+        {
+            DrawCamera(world, camera);
+        }
+    }
+
+    void DrawCamera(World world, Camera camera)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                // glClear honours the colour mask: this clears depth alone.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(RaylibSpace.Projection(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane));
+        Rlgl.SetMatrixModelView(RaylibSpace.View(camera.transform.position, camera.transform.rotation));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(RaylibSpace.CullCounterClockwise);
+        try
+        {
+            draws.Clear();
+            foreach (var renderer in world.Objects.FindComponents<Renderer>(false))
+            {
+                if (renderer.isActiveAndEnabled)
+                {
+                    renderer.CollectDraws(draws);
+                }
+            }
+            foreach (var draw in draws)
+            {
+                DrawMesh(draw);
+            }
+        }
+        finally
+        {
+            Rlgl.SetCullFace(RaylibSpace.CullClockwise);
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+    }
+
+    void DrawMesh(MeshDraw draw)
+    {
+        if (!gpu.TryGetMesh(draw.Mesh, out var mesh))
+        {
+            return;
+        }
+        var look = draw.Material is { } m && m ? m : null;
+        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = ToRaylib(look?.color ?? Color.white);
+        map->Texture = look?.mainTexture is Texture2D texture && texture
+            ? gpu.GetTexture(texture)
+            : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawMesh(mesh, material, RaylibSpace.Model(draw.LocalToWorld));
+    }
+
+    void SetLights(World world)
+    {
+        var count = 0;
+        foreach (var light in world.Objects.FindComponents<Light>(false))
+        {
+            if (count == LitShader.MaxLights || !light.isActiveAndEnabled || light.type != LightType.Directional)
+            {
+                continue;
+            }
+            var direction = light.transform.forward;
+            var color = light.color * light.intensity;
+            lightDirections[(count * 3) + 0] = direction.X;
+            lightDirections[(count * 3) + 1] = direction.Y;
+            lightDirections[(count * 3) + 2] = direction.Z;
+            lightColors[(count * 3) + 0] = color.r;
+            lightColors[(count * 3) + 1] = color.g;
+            lightColors[(count * 3) + 2] = color.b;
+            count++;
+        }
+        // A scene without lights shows its colours flat rather than in the dark.
+        var ambient = count == 0 ? Vector3.One : Ambient;
+        Raylib.SetShaderValue(shader, lightCountLocation, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(shader, lightDirectionLocation, lightDirections, ShaderUniformDataType.Vec3, LitShader.MaxLights);
+        Raylib.SetShaderValueV(shader, lightColorLocation, lightColors, ShaderUniformDataType.Vec3, LitShader.MaxLights);
+        Raylib.SetShaderValue(shader, ambientLocation, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Color c)
+    {
+        Color32 bytes = c;
+        return new Raylib_cs.Color(bytes.r, bytes.g, bytes.b, bytes.a);
+    }
+
+    public void Dispose()
+    {
+        gpu.Dispose();
+        // Unloading the material unloads its shader and any texture that isn't Raylib's default.
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        Raylib.UnloadMaterial(material);
+    }
+}

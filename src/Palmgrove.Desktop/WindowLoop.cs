@@ -1,0 +1,121 @@
+using Palmgrove.Desktop.Rendering;
+using Palmgrove.Platform.Storage;
+using Palmgrove.Platform.Worlds;
+using Raylib_cs;
+
+namespace Palmgrove.Desktop;
+
+/// <summary>
+/// The frame loop in a Raylib window: each frame reads the window size, steps the World with the real
+/// frame time (capped at 60 frames a second), and draws in the World's render phase. Ends when the
+/// window closes, the game quits, the frame limit is reached or Ctrl+C is pressed.
+/// </summary>
+internal static unsafe class WindowLoop
+{
+    const int FrameRateCap = 60;
+
+    public static int Run(World world, DesktopOptions options, CancellationToken stop)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Palmgrove");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("palmgrove: the window could not be opened (is there a display? --headless runs without one).");
+            return 1;
+        }
+        SceneRenderer? renderer = null;
+        Overlay? overlay = null;
+        try
+        {
+            Raylib.SetTargetFPS(FrameRateCap);
+            try
+            {
+                renderer = new SceneRenderer();
+            }
+            catch (InvalidOperationException ex)
+            {
+                Console.Error.WriteLine($"palmgrove: {ex.Message}");
+                return 1;
+            }
+            overlay = new Overlay();
+            var frame = 0;
+            Screenshot? shot = null;
+            var sceneRenderer = renderer;
+            var textOverlay = overlay;
+            world.AddPhaseHandler(FramePhase.Render, () =>
+            {
+                Raylib.BeginDrawing();
+                try
+                {
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    sceneRenderer.DrawCameras(world);
+                    textOverlay.Draw(world, sceneRenderer.Resources);
+                    if (options.Screenshot is not null && (frame + 1 == options.Frames || world.QuitRequested))
+                    {
+                        shot = ReadScreen();
+                    }
+                }
+                finally
+                {
+                    Raylib.EndDrawing();
+                }
+            });
+
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.IsCancellationRequested && (options.Frames is not { } limit || frame < limit))
+            {
+                world.Device.ScreenWidth = Raylib.GetScreenWidth();
+                world.Device.ScreenHeight = Raylib.GetScreenHeight();
+                overlay.HandleKeys();
+                // The first frame has no measured predecessor.
+                world.Step(frame == 0 ? 1f / FrameRateCap : Raylib.GetFrameTime());
+                frame++;
+            }
+            return options.Screenshot is { } file ? Save(shot, file) : 0;
+        }
+        finally
+        {
+            world.Dispose();
+            overlay?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Reads the frame drawn so far, before it is shown: the back buffer still holds it.
+    static Screenshot ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            return new Screenshot(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    static int Save(Screenshot? shot, string file)
+    {
+        if (shot is null)
+        {
+            Console.Error.WriteLine($"palmgrove: no screenshot was taken: the window closed before the last frame.");
+            return 1;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(file, ImageCodec.EncodePng(shot.Width, shot.Height, shot.Rgba));
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"palmgrove: the screenshot {file} could not be written: {ex.Message}");
+            return 1;
+        }
+    }
+
+    sealed record Screenshot(int Width, int Height, byte[] Rgba);
+}

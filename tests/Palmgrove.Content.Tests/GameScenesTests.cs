@@ -1,0 +1,32 @@
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Content.Tests;
+
+public sealed class GameScenesTests
+{
+    public static TheoryData<string> SceneNames => new(GameScenes.Build().Names);
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void SceneBuildsWithoutErrorsAndShowsSomethingLit(string name)
+    {
+        using var world = new World(new WorldOptions { Scenes = GameScenes.Build(), FileLog = false });
+        var logs = world.Log.Capture();
+        using (world.Enter())
+        {
+            world.Scenes.Load(name);
+            world.StepFrames(2);
+
+            Assert.Empty(logs.Errors.Concat(logs.Warnings));
+            Assert.NotNull(Camera.main);
+            Assert.Contains(EngineObject.FindObjectsOfType<Light>(), l => l.type == LightType.Directional);
+            Assert.NotEmpty(EngineObject.FindObjectsOfType<MeshRenderer>());
+        }
+        Directory.Delete(world.DataPath, true);
+    }
+
+    [Fact]
+    public void FirstSceneIsInTheCatalog() => Assert.Contains(GameScenes.FirstScene, GameScenes.Build().Names);
+}
