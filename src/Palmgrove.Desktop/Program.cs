@@ -1,4 +1,5 @@
 using Palmgrove.Content;
+using Palmgrove.Platform.Services;
 using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Desktop;
@@ -39,6 +40,8 @@ internal static class Program
             stop.Cancel();
         };
 
+        // Before the first frame: sign-in at start needs the services to answer.
+        var cloud = EmbeddedCloud.FindOrStartAsync(options.Cloud, options.DataDir, Console.WriteLine).GetAwaiter().GetResult();
         var world = new World(new WorldOptions
         {
             Name = "desktop",
@@ -48,6 +51,7 @@ internal static class Program
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
         });
+        CloudServices.Configure(world, new CloudSettings { BaseAddress = cloud.Address });
         try
         {
             world.Scenes.Load(start);
@@ -56,6 +60,7 @@ internal static class Program
         finally
         {
             world.Dispose();
+            cloud.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 }
