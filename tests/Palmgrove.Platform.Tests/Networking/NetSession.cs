@@ -23,6 +23,18 @@ public sealed class NetSession : IDisposable
         go.AddComponent<Probe>();
     });
 
+    /// <summary>A networked object whose pose its owner decides, with an animator whose parameters its owner sets.</summary>
+    public static GameObjectTemplate MoverTemplate { get; } = new("Mover", go =>
+    {
+        go.AddComponent<NetworkObject>();
+        var nt = go.AddComponent<NetworkTransform>();
+        nt.OwnerAuthoritative = true;
+        nt.SyncPositionY = false;
+        var animator = go.AddComponent<NetworkAnimator>();
+        animator.DeclareParameter("Speed", AnimatorParameterType.Float);
+        animator.DeclareParameter("Jump", AnimatorParameterType.Trigger);
+    });
+
     static SceneCatalog Scenes() => new SceneCatalog()
         .Add("Match", () =>
         {
@@ -43,6 +55,7 @@ public sealed class NetSession : IDisposable
             device.World.Scenes.Load(scene);
             var manager = NetworkManager.For(device.World);
             manager.AddNetworkTemplate(PlayerTemplate);
+            manager.AddNetworkTemplate(MoverTemplate);
             manager.NetworkTransport = Network.CreateTransport();
         }
         return device;
@@ -89,6 +102,15 @@ public sealed class NetSession : IDisposable
             {
                 d.World.Step(Frame);
             }
+        }
+    }
+
+    /// <summary>Steps every device by <paramref name="seconds"/> of real time (for real sockets).</summary>
+    public void StepReal(float seconds)
+    {
+        foreach (var d in devices)
+        {
+            d.World.Step(seconds);
         }
     }
 
