@@ -57,6 +57,9 @@ public sealed class GameObject : EngineObject
 
     public Scene scene { get; internal set; }
 
+    /// <summary>The template this object is the root of an instance of, or null (networking matches objects by it).</summary>
+    internal GameObjectTemplate? SourceTemplate { get; set; }
+
     public bool activeSelf => active;
 
     public bool activeInHierarchy

@@ -30,7 +30,7 @@ public sealed class GameObjectTemplate
         GameObject root;
         using (world.Objects.BeginBuild())
         {
-            root = new GameObject(world, CloneName);
+            root = new GameObject(world, CloneName) { SourceTemplate = this };
             build(root);
             if (parent is not null)
             {

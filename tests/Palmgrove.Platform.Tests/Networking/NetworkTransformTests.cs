@@ -1,0 +1,107 @@
+using System.Numerics;
+using Palmgrove.Platform.Networking;
+using Palmgrove.Platform.Scenes;
+using static Palmgrove.Platform.Tests.Networking.NetSession;
+
+namespace Palmgrove.Platform.Tests.Networking;
+
+public sealed class NetworkTransformTests
+{
+    static ulong SpawnMover(TestWorld host, ulong owner)
+    {
+        ulong id = 0;
+        As(host, () =>
+        {
+            var mover = EngineObject.Instantiate(MoverTemplate).GetComponent<NetworkObject>()!;
+            mover.SpawnWithOwnership(owner);
+            id = mover.NetworkObjectId;
+        });
+        return id;
+    }
+
+    static Transform Pose(TestWorld device, ulong id) => Net(device).SpawnedObjects[id].transform;
+
+    [Fact]
+    public void ReceiversMoveSmoothlyToWhereTheOwnerStopped()
+    {
+        using var s = new NetSession(link: new InMemoryLinkSettings { Latency = 0.04f, Jitter = 0.02f });
+        var host = s.AddHost(spawnPlayers: false);
+        var a = s.AddClient("a");
+        var b = s.AddClient("b");
+        s.Settle(host, a, b);
+        var id = SpawnMover(host, owner: 1);
+        s.StepUntil(() => Net(b).SpawnedObjects.ContainsKey(id), "the mover spawned on b");
+        As(b, () => Pose(b, id).position = new Vector3(0, 2, 0)); // b's own height: Y isn't synced
+
+        var target = new Vector3(6, 0, 3);
+        var moves = 0;
+        var last = Pose(b, id).position.X;
+        for (var frame = 1; frame <= 90; frame++)
+        {
+            As(a, () => Pose(a, id).position = target * (Math.Min(frame, 60) / 60f));
+            s.Step();
+            var seen = Pose(b, id).position.X;
+            moves += seen != last ? 1 : 0;
+            last = seen;
+        }
+        foreach (var d in new[] { host, b })
+        {
+            var p = Pose(d, id).position;
+            Assert.Equal(6, p.X, 3);
+            Assert.Equal(3, p.Z, 3);
+        }
+        Assert.Equal(2, Pose(b, id).position.Y, 3);
+        // Poses arrive 30 times a second; between them the receiver keeps moving every frame.
+        Assert.True(moves > 45, $"moved on only {moves} frames");
+    }
+
+    [Fact]
+    public void AHostMovedObjectFollowsTheHostAndIgnoresItsOwner()
+    {
+        using var s = new NetSession();
+        var host = s.AddHost(spawnPlayers: false);
+        var a = s.AddClient("a");
+        s.Settle(host, a);
+        ulong id = 0;
+        As(host, () =>
+        {
+            var bot = EngineObject.Instantiate(MoverTemplate);
+            bot.GetComponent<NetworkTransform>()!.OwnerAuthoritative = false;
+            bot.transform.rotation = Palmgrove.Platform.Mathematics.Quat.Euler(0, 90, 0);
+            var no = bot.GetComponent<NetworkObject>()!;
+            no.Spawn();
+            id = no.NetworkObjectId;
+        });
+        s.Step(5);
+        Assert.Equal(90, Pose(a, id).eulerAngles.Y, 2);
+        As(host, () => Pose(host, id).position = new Vector3(1, 0, 1));
+        s.Step(30);
+        Assert.Equal(1, Pose(a, id).position.X, 3);
+        Assert.False(Net(a).SpawnedObjects[id].GetComponent<NetworkTransform>()!.CanCommitToTransform);
+    }
+
+    [Fact]
+    public void AnimatorParametersComeFromTheOwner()
+    {
+        using var s = new NetSession();
+        var host = s.AddHost(spawnPlayers: false);
+        var a = s.AddClient("a");
+        var b = s.AddClient("b");
+        s.Settle(host, a, b);
+        var id = SpawnMover(host, owner: 1);
+        s.Step(5);
+        var jumpsOnB = 0;
+        Net(b).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.ParameterChanged += (name, _) => jumpsOnB += name == "Jump" ? 1 : 0;
+        As(a, () =>
+        {
+            var animator = Net(a).SpawnedObjects[id].GetComponent<NetworkAnimator>()!;
+            animator.SetFloat("Speed", 2.5f);
+            animator.SetTrigger("Jump");
+        });
+        As(b, () => Net(b).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.SetFloat("Speed", 9f)); // not b's: refused
+        s.Step(10);
+        Assert.Equal(2.5f, Net(host).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.GetFloat("Speed"));
+        Assert.Equal(2.5f, Net(b).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.GetFloat("Speed"));
+        Assert.Equal(1, jumpsOnB);
+    }
+}
