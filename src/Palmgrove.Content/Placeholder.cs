@@ -1,1 +1,0 @@
-namespace Palmgrove.Content; internal static class Placeholder { }
