@@ -20,34 +20,34 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void SwitchingTheLocaleRaisesTheEventOnceAndLookupsGiveTheNewText()
+    public async Task SwitchingTheLocaleRaisesTheEventOnceAndLookupsGiveTheNewText()
     {
         using var device = Device();
         var seen = new List<string>();
         LocalizationSettings.SelectedLocaleChanged += l => seen.Add(l.Identifier.Code);
-        Assert.Equal("Play", LocalizationSettings.GetLocalizedStringAsync("Menu", "play").Result);
+        Assert.Equal("Play", await LocalizationSettings.GetLocalizedStringAsync("Menu", "play"));
 
         var spanish = LocalizationSettings.AvailableLocales[1];
         LocalizationSettings.SelectedLocale = spanish;
         LocalizationSettings.SelectedLocale = spanish;
 
         Assert.Equal(["es"], seen);
-        Assert.Equal("Jugar", LocalizationSettings.GetLocalizedStringAsync("Menu", "play").Result);
-        Assert.Equal("Settings", LocalizationSettings.GetLocalizedStringAsync("Menu", "only english").Result);
+        Assert.Equal("Jugar", await LocalizationSettings.GetLocalizedStringAsync("Menu", "play"));
+        Assert.Equal("Settings", await LocalizationSettings.GetLocalizedStringAsync("Menu", "only english"));
         Assert.Equal("es", PlayerPrefs.GetString(LocalizationService.PreferenceKey));
     }
 
     [Fact]
-    public void AMissingEntryIsReportedAsMissingAndLoggedOnce()
+    public async Task AMissingEntryIsReportedAsMissingAndLoggedOnce()
     {
         using var device = Device();
 
-        var first = LocalizationSettings.LookupAsync("Menu", "quit").Result;
-        var again = new LocalizedString("Menu", "quit").LookupAsync().Result;
-        var otherTable = LocalizationSettings.LookupAsync("Quads", "play").Result;
+        var first = await LocalizationSettings.LookupAsync("Menu", "quit");
+        var again = await new LocalizedString("Menu", "quit").LookupAsync();
+        var otherTable = await LocalizationSettings.LookupAsync("Quads", "play");
 
         Assert.True(first.IsMissing && again.IsMissing && otherTable.IsMissing);
-        Assert.False(LocalizationSettings.LookupAsync("Menu", "play").Result.IsMissing);
+        Assert.False((await LocalizationSettings.LookupAsync("Menu", "play")).IsMissing);
         Assert.Equal(1, device.Logs.Count("'quit'"));
     }
 
