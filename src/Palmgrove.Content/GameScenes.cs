@@ -13,5 +13,6 @@ public static class GameScenes
     /// <summary>A new catalog of every scene of the game.</summary>
     public static SceneCatalog Build() => new SceneCatalog()
         .Add(PlaceholderScene.Name, PlaceholderScene.Build)
-        .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build);
+        .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
+        .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
 }

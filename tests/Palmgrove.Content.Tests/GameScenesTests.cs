@@ -8,6 +8,9 @@ public sealed class GameScenesTests
 {
     public static TheoryData<string> SceneNames => new(GameScenes.Build().Names);
 
+    // Interface-only scenes draw no 3D world.
+    static readonly string[] InterfaceScenes = { Palmgrove.Content.Scenes.Test.WidgetGalleryScene.Name };
+
     [Theory]
     [MemberData(nameof(SceneNames))]
     public void SceneBuildsWithoutErrorsAndShowsSomethingLit(string name)
@@ -20,6 +23,10 @@ public sealed class GameScenesTests
             world.StepFrames(2);
 
             Assert.Empty(logs.Errors.Concat(logs.Warnings));
+            if (InterfaceScenes.Contains(name))
+            {
+                return;
+            }
             Assert.NotNull(Camera.main);
             Assert.Contains(EngineObject.FindObjectsOfType<Light>(), l => l.type == LightType.Directional);
             Assert.NotEmpty(EngineObject.FindObjectsOfType<MeshRenderer>());

@@ -51,7 +51,8 @@ public sealed class GameObject : EngineObject
 
     int layerValue;
 
-    public Transform transform { get; }
+    /// <summary>The object's transform; an interface element's is a <c>RectTransform</c>.</summary>
+    public Transform transform { get; private set; }
 
     public GameObject gameObject => this;
 
@@ -90,9 +91,14 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string tagName) => string.Equals(tag, tagName, StringComparison.Ordinal);
 
+    /// <summary>Adds a component; adding a kind of transform (a RectTransform) replaces the object's transform in place.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         ThrowIfDestroyed();
+        if (typeof(Transform).IsAssignableFrom(typeof(T)) && transform is T existing)
+        {
+            return existing;
+        }
         var component = ComponentFactory.Create<T>(this);
         Attach(component);
         return component;
@@ -101,6 +107,10 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Type type)
     {
         ThrowIfDestroyed();
+        if (typeof(Transform).IsAssignableFrom(type) && type.IsInstanceOfType(transform))
+        {
+            return transform;
+        }
         var component = ComponentFactory.Create(type, this);
         Attach(component);
         return component;
@@ -108,6 +118,16 @@ public sealed class GameObject : EngineObject
 
     void Attach(Component component)
     {
+        if (component is Transform replacement)
+        {
+            // One transform per object: the new kind takes the old one's place, pose, parent and children.
+            var old = transform;
+            replacement.TakePlaceOf(old);
+            components[components.IndexOf(old)] = replacement;
+            transform = replacement;
+            old.destroyed = true;
+            return;
+        }
         components.Add(component);
         world.Objects.OnComponentAdded(component);
     }

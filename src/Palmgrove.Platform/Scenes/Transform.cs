@@ -23,6 +23,34 @@ public class Transform : Component, IEnumerable<Transform>
         awoken = true;
     }
 
+    /// <summary>For kinds of transform added with <c>AddComponent</c>, which then replace the plain one.</summary>
+    protected Transform()
+    {
+        awoken = true;
+    }
+
+    internal void TakePlaceOf(Transform old)
+    {
+        localPositionValue = old.localPositionValue;
+        localRotationValue = old.localRotationValue;
+        localScaleValue = old.localScaleValue;
+        parentValue = old.parentValue;
+        var siblings = parentValue is null ? gameObject.scene.RootList : parentValue.children;
+        var index = siblings.IndexOf(old);
+        if (index >= 0)
+        {
+            siblings[index] = this;
+        }
+        children.AddRange(old.children);
+        old.children.Clear();
+        foreach (var child in children)
+        {
+            child.parentValue = this;
+        }
+        old.parentValue = null;
+        Changed();
+    }
+
     public Transform? parent
     {
         get => parentValue;

@@ -1,0 +1,23 @@
+using Palmgrove.Platform.Localization;
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Content.Localization;
+
+/// <summary>The string tables shipped with the game's content (Localization/*.json, embedded).</summary>
+public static class ContentStringTables
+{
+    const string Prefix = "Palmgrove.Content.Localization.";
+
+    /// <summary>Loads every content table into <paramref name="world"/>'s localisation.</summary>
+    public static void LoadInto(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var assembly = typeof(ContentStringTables).Assembly;
+        foreach (var resource in assembly.GetManifestResourceNames().Where(n => n.StartsWith(Prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        {
+            using var stream = assembly.GetManifestResourceStream(resource)!;
+            using var reader = new StreamReader(stream);
+            LocalizationService.Of(world).LoadTableFile(reader.ReadToEnd());
+        }
+    }
+}

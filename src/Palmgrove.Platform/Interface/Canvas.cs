@@ -1,0 +1,93 @@
+using System.Numerics;
+using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Platform.Interface;
+
+/// <summary>
+/// The root of an interface screen. A root screen-space canvas covers the screen: its rectangle is the
+/// screen size divided by the scale (see <see cref="CanvasScaler"/>), and its world space is screen pixels.
+/// Canvases draw and take pointers by <see cref="sortingOrder"/>, higher on top.
+/// </summary>
+public sealed class Canvas : MonoBehaviour
+{
+    float scaleFactorValue = 1f;
+
+    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+
+    public int sortingOrder { get; set; }
+
+    /// <summary>Pixels per canvas unit; set by the scaler when the object has one.</summary>
+    public float scaleFactor
+    {
+        get => scaleFactorValue;
+        set => scaleFactorValue = float.IsFinite(value) && value > 0 ? value : 1f;
+    }
+
+    public bool isRootCanvas => transform.parent is null || transform.parent.gameObject.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>The outermost canvas this one is part of.</summary>
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = transform.parent; t is not null; t = t.parent)
+            {
+                if (t.gameObject.GetComponent<Canvas>() is { } c)
+                {
+                    root = c;
+                }
+            }
+            return root;
+        }
+    }
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>Lays every canvas of the current World out to the screen now (the frame does it before pointer events).</summary>
+    public static void ForceUpdateCanvases() => InterfaceSystem.Of(World.Current).LayoutCanvases();
+
+    protected override void Awake() => gameObject.AddComponent<RectTransform>();
+
+    protected override void OnEnable()
+    {
+        InterfaceSystem.Of(World).Register(this);
+        LayoutToScreen(World.Device.ScreenWidth, World.Device.ScreenHeight);
+    }
+
+    protected override void OnDisable() => InterfaceSystem.Of(World).Unregister(this);
+
+    internal void LayoutToScreen(int screenWidth, int screenHeight)
+    {
+        if (renderMode == RenderMode.WorldSpace || !isRootCanvas || transform is not RectTransform rt)
+        {
+            return;
+        }
+        if (gameObject.GetComponent<CanvasScaler>() is { } scaler)
+        {
+            scaleFactor = scaler.ScaleFor(screenWidth, screenHeight);
+        }
+        var scale = scaleFactor;
+        var size = new Vector2(screenWidth / scale, screenHeight / scale);
+        if (rt.pivot != new Vector2(0.5f, 0.5f))
+        {
+            rt.pivot = new Vector2(0.5f, 0.5f);
+        }
+        if (rt.sizeDelta != size || rt.anchorMin != rt.anchorMax)
+        {
+            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+            rt.SetRootSize(size);
+        }
+        var scale3 = new Vector3(scale, scale, 1f);
+        if (rt.localScale != scale3)
+        {
+            rt.localScale = scale3;
+        }
+        var centre = new Vector3(screenWidth / 2f, screenHeight / 2f, 0f);
+        if (rt.localPosition != centre || rt.localRotation != Quaternion.Identity)
+        {
+            rt.SetLocalPositionAndRotation(centre, Quaternion.Identity);
+        }
+    }
+}

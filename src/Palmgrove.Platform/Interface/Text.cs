@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Palmgrove.Platform.Interface;
+
+/// <summary>
+/// A plain text in its rectangle. Whatever is assigned is shown as it is: no markup is read, and control
+/// characters other than line breaks are dropped. Text of any length lays out; what falls outside the
+/// rectangle (with <see cref="VerticalWrapMode.Truncate"/>) is not drawn.
+/// </summary>
+public sealed class Text : Graphic
+{
+    string content = string.Empty;
+    int fontSizeValue = 14;
+
+    public string text
+    {
+        get => content;
+        set => content = TextLayout.PlainText(value);
+    }
+
+    /// <summary>In canvas units; at least 1.</summary>
+    public int fontSize
+    {
+        get => fontSizeValue;
+        set => fontSizeValue = Math.Max(1, value);
+    }
+
+    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+
+    public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+
+    /// <summary>The number of lines the text takes at its rectangle's present width (at least 1).</summary>
+    public int lineCount => Math.Max(1, Lines().Count);
+
+    List<(string Text, float Width)> Lines() =>
+        TextLayout.BreakLines(content, fontSizeValue, rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap, InterfaceSystem.Of(World).FontMetrics);
+
+    internal override void AddDrawItems(List<InterfaceDrawItem> items, in InterfaceDrawItem quad)
+    {
+        if (content.Length == 0)
+        {
+            return;
+        }
+        var metrics = InterfaceSystem.Of(World).FontMetrics;
+        var r = rectTransform.rect;
+        var lineHeight = metrics.LineHeight(fontSizeValue);
+        var lines = Lines();
+        if (verticalOverflow == VerticalWrapMode.Truncate)
+        {
+            var fitting = Math.Max(0, (int)MathF.Floor((r.height + 0.001f) / lineHeight));
+            if (lines.Count > fitting)
+            {
+                lines.RemoveRange(fitting, lines.Count - fitting);
+            }
+        }
+        var column = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var blockHeight = lines.Count * lineHeight;
+        var top = row switch
+        {
+            0 => r.yMax,
+            1 => r.center.Y + (blockHeight / 2f),
+            _ => r.yMin + blockHeight,
+        };
+        var placed = new List<PlacedTextLine>(lines.Count);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var (line, width) = lines[i];
+            var left = column switch
+            {
+                0 => r.xMin,
+                1 => r.center.X - (width / 2f),
+                _ => r.xMax - width,
+            };
+            var corner = rectTransform.TransformPoint(new Vector3(left, top - (i * lineHeight), 0));
+            placed.Add(new PlacedTextLine(line, new Vector2(corner.X, corner.Y), width * rectTransform.lossyScale.X));
+        }
+        items.Add(quad with
+        {
+            Kind = InterfaceDrawKind.Text,
+            Lines = placed,
+            FontPixels = fontSizeValue * rectTransform.lossyScale.Y,
+            // Lines wider than the rectangle (a long name that can't wrap) are cut at its edges.
+            Clip = horizontalOverflow == HorizontalWrapMode.Wrap ? Clip(quad) : quad.Clip,
+        });
+    }
+
+    static Mathematics.Rect? Clip(in InterfaceDrawItem quad) =>
+        quad.Clip is { } outer ? InterfaceSystem.Intersect(outer, quad.Bounds) : quad.Bounds;
+}

@@ -1,0 +1,109 @@
+using System.Text.Json;
+using Palmgrove.Platform.Diagnostics;
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Platform.Localization;
+
+/// <summary>
+/// A World's string tables, by table name, locale and key, and its selected locale (kept in the
+/// preference <see cref="PreferenceKey"/>). An entry missing in the selected locale falls back to the
+/// default locale's; one missing in both is reported as missing.
+/// </summary>
+public sealed class LocalizationService
+{
+    public const string PreferenceKey = "selected-locale";
+
+    readonly World world;
+    readonly Dictionary<(string Table, string Locale), Dictionary<string, string>> tables = new();
+    readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    Locale? selected;
+
+    LocalizationService(World world) => this.world = world;
+
+    public static LocalizationService Of(World world) => world.GetService(static w => new LocalizationService(w));
+
+    /// <summary>Raised once each time the selected locale changes, on the main thread.</summary>
+    public event Action<Locale>? SelectedLocaleChanged;
+
+    public static Locale DefaultLocale => Locale.All[0];
+
+    /// <summary>The selected locale: the stored choice, else the default. Setting one that isn't available logs an error once and selects the default.</summary>
+    public Locale SelectedLocale
+    {
+        get => selected ??= Find(world.Prefs.GetString(PreferenceKey, DefaultLocale.Identifier.Code)) ?? DefaultLocale;
+        set
+        {
+            var next = value is null ? null : Find(value.Identifier.Code);
+            if (next is null)
+            {
+                ReportOnce("locale " + value?.Identifier.Code, LogLevel.Error, $"Locale {value?.Identifier.Code} is not available; using {DefaultLocale.Identifier.Code}.");
+                next = DefaultLocale;
+            }
+            if (next == SelectedLocale)
+            {
+                return;
+            }
+            selected = next;
+            world.Prefs.SetString(PreferenceKey, next.Identifier.Code);
+            SelectedLocaleChanged?.Invoke(next);
+        }
+    }
+
+    public static Locale? Find(string? code) => Locale.All.FirstOrDefault(l => string.Equals(l.Identifier.Code, code, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// Adds the tables of a content file: <c>{"table": NAME, "entries": {KEY: {LOCALE: TEXT, …}, …}}</c>.
+    /// </summary>
+    /// <exception cref="JsonException">The text is not such a file.</exception>
+    public void LoadTableFile(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        var table = root.GetProperty("table").GetString() ?? throw new JsonException("A string table needs a name.");
+        foreach (var entry in root.GetProperty("entries").EnumerateObject())
+        {
+            foreach (var text in entry.Value.EnumerateObject())
+            {
+                Set(table, text.Name, entry.Name, text.Value.GetString() ?? string.Empty);
+            }
+        }
+    }
+
+    /// <summary>Whether any locale of <paramref name="table"/> is loaded (asks quietly, unlike a lookup).</summary>
+    public bool HasTable(string table) => tables.Keys.Any(k => k.Table == table);
+
+    public void Set(string table, string localeCode, string key, string text)
+    {
+        var id = (table, localeCode.ToLowerInvariant());
+        if (!tables.TryGetValue(id, out var entries))
+        {
+            tables[id] = entries = new Dictionary<string, string>(StringComparer.Ordinal);
+        }
+        entries[key] = text;
+    }
+
+    /// <summary>The entry in the selected locale (or the default one's); a missing entry logs a warning once.</summary>
+    public StringLookup Lookup(string table, string key)
+    {
+        foreach (var locale in new[] { SelectedLocale, DefaultLocale }.Distinct())
+        {
+            if (tables.TryGetValue((table, locale.Identifier.Code), out var entries) && entries.TryGetValue(key, out var text))
+            {
+                return new StringLookup(false, text);
+            }
+        }
+        ReportOnce($"entry {table}/{key}", LogLevel.Warning, $"No translation found for '{key}' in {table}.");
+        return new StringLookup(true, $"No translation found for '{key}' in {table}");
+    }
+
+    /// <summary>As <see cref="Lookup"/>, completing on the main thread (tables are in memory, so at once).</summary>
+    public Task<StringLookup> LookupAsync(string table, string key) => Task.FromResult(Lookup(table, key));
+
+    void ReportOnce(string id, LogLevel level, string message)
+    {
+        if (reported.Add(id))
+        {
+            world.Log.Write(level, message);
+        }
+    }
+}
