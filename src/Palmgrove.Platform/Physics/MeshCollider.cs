@@ -5,8 +5,9 @@ using Jitter2.LinearMath;
 namespace Palmgrove.Platform.Physics;
 
 /// <summary>
-/// A triangle-mesh collider for static level geometry such as track ribbons. Triangles collide on both
-/// faces; a mesh on a rigid body works but is meant for kinematic bodies. Degenerate triangles are dropped.
+/// A triangle-mesh collider for static level geometry such as track ribbons. A triangle's front face is the
+/// one its vertices run clockwise around, seen from the front; rays pass through back faces. A mesh on a
+/// rigid body works but is meant for kinematic bodies. Degenerate triangles are dropped.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -221,9 +221,10 @@ internal sealed partial class PhysicsScene
             };
             var p1 = JitterMath.V(arbiter.Body1.Position) + JitterMath.V(contact.RelativePosition1);
             var p2 = JitterMath.V(arbiter.Body2.Position) + JitterMath.V(contact.RelativePosition2);
+            // Jitter's normal points from the first body toward the second; ours points at the receiver.
             var n = JitterMath.V(contact.Normal);
-            var separation = Vector3.Dot(p1 - p2, n);
-            var normal = selfIsFirst ? n : -n;
+            var normal = selfIsFirst ? -n : n;
+            var separation = selfIsFirst ? Vector3.Dot(p1 - p2, normal) : Vector3.Dot(p2 - p1, normal);
             points.Add(new ContactPoint((p1 + p2) * 0.5f, normal, separation, self, other));
             impulse += normal * contact.Impulse;
         }

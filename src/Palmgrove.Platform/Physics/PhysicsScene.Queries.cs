@@ -93,7 +93,7 @@ internal sealed partial class PhysicsScene
             {
                 continue;
             }
-            if (!shape.RayCast(jOrigin, jDir, out var normal, out var lambda))
+            if (!RayCastShape(shape, jOrigin, jDir, out var normal, out var lambda))
             {
                 continue;
             }
@@ -137,7 +137,7 @@ internal sealed partial class PhysicsScene
         var found = false;
         foreach (var shape in c.shapes)
         {
-            if (!shape.RayCast(jOrigin, jDir, out var normal, out var lambda) || normal.LengthSquared() == 0f || lambda > maxDistance)
+            if (!RayCastShape(shape, jOrigin, jDir, out var normal, out var lambda) || normal.LengthSquared() == 0f || lambda > maxDistance)
             {
                 continue;
             }
@@ -282,6 +282,45 @@ internal sealed partial class PhysicsScene
             }
         }
         return best;
+    }
+
+    // Triangles get a test of our own that counts a ray along a shared edge as a hit on one of its triangles.
+    static bool RayCastShape(RigidBodyShape shape, in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (shape is not TriangleShape triangle)
+        {
+            return shape.RayCast(origin, direction, out normal, out lambda);
+        }
+        normal = JVector.Zero;
+        lambda = 0f;
+        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = JitterMath.V(ja), b = JitterMath.V(jb), c = JitterMath.V(jc);
+        Vector3 o = JitterMath.V(origin), d = JitterMath.V(direction);
+        var ab = b - a;
+        var ac = c - a;
+        var n = Vector3.Cross(ab, ac);
+        var facing = Vector3.Dot(n, d);
+        if (facing >= 0f)
+        {
+            return false; // parallel or seen from the back
+        }
+        var t = Vector3.Dot(a - o, n) / facing;
+        if (t < 0f)
+        {
+            return false;
+        }
+        var p = o + (d * t);
+        const float EdgeTolerance = -1e-5f;
+        var area = n.LengthSquared();
+        var u = Vector3.Dot(Vector3.Cross(b - p, c - p), n) / area;
+        var v = Vector3.Dot(Vector3.Cross(c - p, a - p), n) / area;
+        if (u < EdgeTolerance || v < EdgeTolerance || 1f - u - v < EdgeTolerance)
+        {
+            return false;
+        }
+        normal = JitterMath.J(Vector3.Normalize(n));
+        lambda = t;
+        return true;
     }
 
     static bool PrepareCast(Vector3 origin, Vector3 direction, ref float maxDistance, out Vector3 dir)
