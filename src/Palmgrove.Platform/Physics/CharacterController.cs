@@ -123,7 +123,7 @@ public sealed class CharacterController : Collider
         var end = Passes(scene, position, motion, stepUp, hits, ref flags, out var steppedOntoSteep);
         if (steppedOntoSteep)
         {
-            // A step that lands on a slope too steep to stand on isn't a step: redo the move flat.
+            // A step that lands on a slope too steep to stand on, or perches on an edge, isn't a step: redo the move flat.
             hits.Clear();
             flags = CollisionFlags.None;
             end = Passes(scene, position, motion, 0f, hits, ref flags, out _);
@@ -179,6 +179,9 @@ public sealed class CharacterController : Collider
     {
         steppedOntoSteep = false;
         var position = start;
+        // Standing on ground, anything met above the feet plus the step height is too high a step: a wall.
+        Geometry(out var capsuleCenter, out _, out var r, out var half);
+        var stepTop = isGrounded ? start.Y + capsuleCenter.Y - half - r + MathF.Max(0f, stepOffset) + ContactTolerance : float.PositiveInfinity;
         var up = MathF.Max(0f, motion.Y) + stepUp;
         if (up > 0f)
         {
@@ -188,13 +191,13 @@ public sealed class CharacterController : Collider
         var side = new Vector3(motion.X, 0f, motion.Z);
         if (side != Vector3.Zero)
         {
-            position = Slide(scene, position, side, Pass.Side, hits, ref flags, out _);
+            position = Slide(scene, position, side, Pass.Side, hits, ref flags, out _, stepTop);
         }
         var down = MathF.Max(0f, -motion.Y) + MathF.Max(0f, climbed);
         if (down > 0f)
         {
             position = Slide(scene, position, new Vector3(0f, -down, 0f), Pass.Down, hits, ref flags, out var ground);
-            if (stepUp > 0f && ground is { } n && n.Y < WalkableCos)
+            if (stepUp > 0f && ground is { } landing && (landing.normal.Y < WalkableCos || landing.point.Y > stepTop))
             {
                 steppedOntoSteep = true;
             }
@@ -204,9 +207,9 @@ public sealed class CharacterController : Collider
 
     float WalkableCos => MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * MathF.PI / 180f);
 
-    Vector3 Slide(PhysicsScene scene, Vector3 position, Vector3 motion, Pass pass, List<ControllerColliderHit> hits, ref CollisionFlags flags, out Vector3? lastNormal)
+    Vector3 Slide(PhysicsScene scene, Vector3 position, Vector3 motion, Pass pass, List<ControllerColliderHit> hits, ref CollisionFlags flags, out RaycastHit? lastHit, float stepTop = float.PositiveInfinity)
     {
-        lastNormal = null;
+        lastHit = null;
         var remaining = motion;
         var skin = Math.Clamp(skinWidth, 0.0001f, radiusValue * 0.5f);
         for (var i = 0; i < MaxSlides; i++)
@@ -226,20 +229,21 @@ public sealed class CharacterController : Collider
             var travel = gap < ContactTolerance ? 0f : MathF.Min(gap, length);
             position += direction * travel;
             var normal = hit.normal;
-            lastNormal = normal;
+            lastHit = hit;
             hits.Add(new ControllerColliderHit(this, hit.collider, hit.point, normal, direction, travel));
+            var wall = normal.Y < WalkableCos || hit.point.Y > stepTop;
             flags |= pass switch
             {
                 Pass.Up => CollisionFlags.Above,
                 Pass.Down => normal.Y > 0f ? CollisionFlags.Below : CollisionFlags.Sides,
-                _ => normal.Y >= WalkableCos ? CollisionFlags.Below : CollisionFlags.Sides,
+                _ => wall ? CollisionFlags.Sides : CollisionFlags.Below,
             };
             if (pass != Pass.Side)
             {
                 break;
             }
             remaining -= direction * travel;
-            if (normal.Y < WalkableCos)
+            if (wall)
             {
                 // Too steep to walk up: it acts as a wall, so the slide stays level.
                 normal = new Vector3(normal.X, 0f, normal.Z);
