@@ -1,5 +1,6 @@
 using System.Collections;
 using Palmgrove.Platform.Diagnostics;
+using Palmgrove.Platform.Physics;
 using Palmgrove.Platform.Timing;
 
 namespace Palmgrove.Platform.Scenes;
@@ -51,6 +52,43 @@ public abstract class MonoBehaviour : Behaviour
     protected virtual void OnApplicationQuit()
     {
     }
+
+    // Physics callbacks: triggers and contacts arrive after each fixed step's physics, controller hits during Move.
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    protected virtual void OnControllerColliderHit(ControllerColliderHit hit)
+    {
+    }
+
+    internal void InvokeTriggerEnter(Collider other) => Guard(() => OnTriggerEnter(other));
+
+    internal void InvokeTriggerStay(Collider other) => Guard(() => OnTriggerStay(other));
+
+    internal void InvokeTriggerExit(Collider other) => Guard(() => OnTriggerExit(other));
+
+    internal void InvokeCollisionEnter(Collision collision) => Guard(() => OnCollisionEnter(collision));
+
+    internal void InvokeCollisionExit(Collision collision) => Guard(() => OnCollisionExit(collision));
+
+    internal void InvokeControllerColliderHit(ControllerColliderHit hit) => Guard(() => OnControllerColliderHit(hit));
 
     internal override void InvokeAwake() => Guard(Awake);
 

@@ -156,6 +156,11 @@ public sealed partial class World : IDisposable
                 Objects.NotifyQuit();
                 Objects.DestroyAllNow();
                 Prefs.Flush();
+                // Subsystems holding native memory (the physics world) release it with their World.
+                foreach (var service in services.Values)
+                {
+                    (service as IDisposable)?.Dispose();
+                }
             }
             finally
             {
