@@ -3,6 +3,7 @@ global using System.Numerics;
 global using Palmgrove.Platform.Device;
 global using Palmgrove.Platform.Diagnostics;
 global using Palmgrove.Platform.Mathematics;
+global using Palmgrove.Platform.Networking;
 global using Palmgrove.Platform.Rendering;
 global using Palmgrove.Platform.Scenes;
 global using Palmgrove.Platform.Services;
