@@ -17,6 +17,12 @@ public sealed class StartMatch : NetworkBehaviour
 
     protected override void Awake() => Instance = this;
 
+    protected override void OnRegisterNetworkMembers()
+    {
+        RegisterVariable("countdownValue", countdownValue);
+        RegisterVariable("botCount", botCount);
+    }
+
     /// <summary>Host only: starts the countdown once every participant is ready.</summary>
     public void CheckAllPlayersReady()
     {
@@ -25,5 +31,10 @@ public sealed class StartMatch : NetworkBehaviour
     /// <summary>Host only: counts one more bot in the match.</summary>
     public void IncrementBotCount()
     {
+        if (!IsServer)
+        {
+            return;
+        }
+        botCount.Value++;
     }
 }
