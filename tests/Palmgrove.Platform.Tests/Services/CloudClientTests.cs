@@ -69,7 +69,10 @@ public sealed class CloudClientTests
             uid = (await first.RunAsync(() => services.Auth.SignInAnonymouslyAsync())).UserId;
         }
         var sessionFile = Path.Combine(folder, "cloud-session.json");
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(sessionFile));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(sessionFile));
+        }
 
         using (var second = new TestWorld(dataPath: folder))
         {
