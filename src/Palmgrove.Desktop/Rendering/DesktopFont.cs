@@ -61,7 +61,7 @@ internal sealed unsafe class DesktopFont : IDisposable
             }
             problem = $"{file} did not load as a font";
         }
-        log.Write(LogLevel.Warning, $"Interface font: {problem}; texts use Raylib's built-in font, without accents.");
+        log.Write(LogLevel.Warning, $"Interface font: {problem}; texts use Raylib's small built-in font.");
         return new DesktopFont(Raylib.GetFontDefault(), false, "raylib");
     }
 

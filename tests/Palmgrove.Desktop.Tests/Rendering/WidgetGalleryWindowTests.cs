@@ -35,6 +35,15 @@ public sealed class WidgetGalleryWindowTests
         Assert.True(ink.Min(p => p.X) < accents.xMin + (0.03f * accents.width), "the accented sample does not start at its rectangle's left edge");
         Assert.True(ink.Max(p => p.X) > accents.xMin + (0.35f * accents.width), "the accented sample stops short");
 
+        // A centred label is placed from the width the layout measured; drawn wider or narrower (spacing between
+        // glyphs, another size) it would lean.
+        var button = rects["Button"];
+        var label = Ink(image, button.Bounds, (Color32)button.Color);
+        Assert.True(label.Count >= 50, $"the button's label has only {label.Count} inked pixels");
+        var leftMargin = label.Min(p => p.X) - button.Bounds.xMin;
+        var rightMargin = button.Bounds.xMax - 1 - label.Max(p => p.X);
+        Assert.True(Math.Abs(leftMargin - rightMargin) <= 3, $"the button's label leans: {leftMargin:F0} pixels free on the left, {rightMargin:F0} on the right");
+
         foreach (var (name, where, expected) in new (string, Vector2, Color)[]
         {
             ("Checkmark", new(0.5f, 0.5f), rects["Checkmark"].Color),
