@@ -1,8 +1,9 @@
 namespace Palmgrove.Game.Matches;
 
 /// <summary>
-/// A start position of a level (tagged "Start Point"). Its <see cref="pillado"/> tells every device whether a
-/// racer already stands there; only the host sets it, and nothing sets it back within a scene.
+/// A start position of a level, on an object tagged "Start Point". Racers claim it on the host by setting
+/// <see cref="pillado"/>; every device reads the same flag, late joiners included. A taken point stays
+/// taken until the scene ends.
 /// </summary>
 public sealed class StartPointScript : NetworkBehaviour
 {
@@ -10,5 +11,5 @@ public sealed class StartPointScript : NetworkBehaviour
 
     public readonly NetworkVariable<bool> pillado = new(false);
 
-    protected override void OnRegisterNetworkMembers() => RegisterVariable(nameof(pillado), pillado);
+    protected override void OnRegisterNetworkMembers() => RegisterVariable("pillado", pillado);
 }
