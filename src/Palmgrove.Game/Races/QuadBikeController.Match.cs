@@ -252,35 +252,8 @@ public sealed partial class QuadBikeController
     }
 
     // Runs on every device from the local player's quad; only the host adds bots.
-    IEnumerator ParticipantRoutine()
-    {
-        var filling = new QuadBotFilling(this);
-        while (!filling.Step())
-        {
-            yield return null;
-        }
-    }
+    IEnumerator ParticipantRoutine() => new BotFilling(spawnDelayRange, minPlayersToStart, SpawnBot).Run(readyButton);
 
     /// <summary>Host: makes one bot from <see cref="botPrefab"/> and counts it with the match starter.</summary>
-    public void SpawnBot()
-    {
-        if (botPrefab is null)
-        {
-            Debug.LogWarning("Bot prefab not assigned.");
-            return;
-        }
-        var bot = Instantiate(botPrefab);
-        var networkObject = bot.GetComponent<NetworkObject>();
-        if (networkObject is null)
-        {
-            Debug.LogError("Bot prefab missing NetworkObject.");
-            Destroy(bot);
-            return;
-        }
-        networkObject.Spawn(destroyWithScene: false);
-        if (IsServer)
-        {
-            StartMatch.Instance?.IncrementBotCount();
-        }
-    }
+    public void SpawnBot() => BotFilling.SpawnBot(botPrefab, "Bot prefab not assigned.", "Bot prefab missing NetworkObject.");
 }

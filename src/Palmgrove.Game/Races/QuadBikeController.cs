@@ -14,6 +14,7 @@ namespace Palmgrove.Game.Races;
 /// Split by concern: this file holds the settings, the network members and the spawn; Driving holds the
 /// per-frame and per-step work; Match holds the start point, ready, crash and bot filling.
 /// </summary>
+[MatchParticipant(0)]
 public sealed partial class QuadBikeController : NetworkBehaviour, ReadyParticipant
 {
     public const string CircuitTag = "Circuito";
@@ -146,5 +147,5 @@ public sealed partial class QuadBikeController : NetworkBehaviour, ReadyParticip
     }
 
     /// <summary>True when the device's reachability flag doesn't say the internet is unreachable.</summary>
-    public static bool IsInternetAvailable() => Application.internetReachability != NetworkReachability.NotReachable;
+    public static bool IsInternetAvailable() => BotFilling.IsInternetAvailable();
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmgrove.Content.Races;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
+using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
@@ -124,6 +125,13 @@ public static class QuadCircuitScene
     static void StartArea()
     {
         Block("Start Line", new Vector3(0, 0.01f, StartLine), new Vector3(QuadCircuitTrack.Width, 0.02f, 0.8f), QuadCircuitLook.Line);
+        // The start barrier before the grid, sunk by the starter's release.
+        var valla = Block("Valla", new Vector3(0, 0.6f, StartLine + 1.5f), new Vector3(QuadCircuitTrack.Width, 1.2f, 0.4f), QuadCircuitLook.Kerb);
+        valla.AddComponent<BoxCollider>();
+        var gate = new GameObject("Start Barrier");
+        gate.AddComponent<NetworkObject>();
+        gate.AddComponent<VallaStart>().valla = valla;
+
         var n = 0;
         foreach (var at in StartPositions())
         {
@@ -227,10 +235,6 @@ public static class QuadCircuitScene
 
     static void Match()
     {
-        var starter = new GameObject("StartMatch");
-        starter.AddComponent<NetworkObject>();
-        starter.AddComponent<StartMatch>().playerTypeIndex = 0;
-
         var canvasObject = new GameObject("Countdown Canvas", typeof(RectTransform));
         canvasObject.AddComponent<Canvas>().sortingOrder = 10;
         var scaler = canvasObject.AddComponent<CanvasScaler>();
@@ -247,7 +251,13 @@ public static class QuadCircuitScene
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.white;
         text.raycastTarget = false;
-        label.SetActive(false);
+
+        var starter = new GameObject("StartMatch");
+        starter.AddComponent<NetworkObject>();
+        var start = starter.AddComponent<StartMatch>();
+        start.playerTypeIndex = 0;
+        start.countdownText = label;
+        start.countdownBeep = ProceduralClips.Beep();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var spawner = new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>();
