@@ -34,12 +34,12 @@ internal sealed unsafe class DesktopFont : IDisposable
     /// Printable ASCII, Latin-1 (¿¡ñáéíóúü…), Latin Extended-A, and the typographic punctuation
     /// (quotes, dashes, ellipsis, bullet, euro) that translated texts tend to carry.
     /// </summary>
-    public static int[] Codepoints { get; } =
+    public static IReadOnlyList<int> Codepoints { get; } = Array.AsReadOnly<int>(
     [
         .. Enumerable.Range(0x20, 0x7F - 0x20),
         .. Enumerable.Range(0xA0, 0x17F - 0xA0 + 1),
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
-    ];
+    ]);
 
     /// <summary>Loads the font; logs one line to <paramref name="log"/> when it has to fall back.</summary>
     public static DesktopFont Load(Logger log)
@@ -48,7 +48,7 @@ internal sealed unsafe class DesktopFont : IDisposable
         var file = FontLocator.Find(FontLocator.Family, out var problem);
         if (file is not null)
         {
-            var codepoints = Codepoints;
+            var codepoints = Codepoints.ToArray();
             var font = Raylib.LoadFontEx(file, AtlasEmPixels, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
