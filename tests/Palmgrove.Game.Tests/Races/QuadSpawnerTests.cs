@@ -136,5 +136,7 @@ public sealed class QuadSpawnerTests(CloudFixture fixture) : IClassFixture<Cloud
         session.Step(5);
         Assert.True(QuadOf(host, 0).currentQuadId.Value.IsEmpty);
         Assert.StartsWith("Model2:", Model(QuadOf(host, 0)), StringComparison.Ordinal);
+        // A choice that hasn't arrived is no missing material.
+        Assert.Equal(0, host.Logs.Count("Material for model2 quadId '' not found."));
     }
 }
