@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Worlds;
 
@@ -7,7 +8,9 @@ namespace Palmgrove.Platform.Interface;
 /// <summary>
 /// The root of an interface screen. A root screen-space canvas covers the screen: its rectangle is the
 /// screen size divided by the scale (see <see cref="CanvasScaler"/>), and its world space is screen pixels.
-/// Canvases draw and take pointers by <see cref="sortingOrder"/>, higher on top.
+/// Canvases draw and take pointers by <see cref="sortingOrder"/>, higher on top. A world-space canvas is a
+/// rectangle in the 3D scene placed by its transform: it is drawn as the main camera sees it, under every
+/// screen-space canvas, and farther world-space canvases draw first.
 /// </summary>
 public sealed class Canvas : MonoBehaviour
 {
@@ -16,6 +19,9 @@ public sealed class Canvas : MonoBehaviour
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
     public int sortingOrder { get; set; }
+
+    /// <summary>A world-space canvas's event camera: pointers are cast through it, or through <see cref="Camera.main"/> when none is set.</summary>
+    public Camera? worldCamera { get; set; }
 
     /// <summary>Pixels per canvas unit; set by the scaler when the object has one.</summary>
     public float scaleFactor

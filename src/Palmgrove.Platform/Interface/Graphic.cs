@@ -23,6 +23,6 @@ public abstract class Graphic : MonoBehaviour
 
     protected override void Awake() => gameObject.AddComponent<RectTransform>();
 
-    /// <summary>Adds what this graphic draws, in screen pixels, to a frame's draw list.</summary>
-    internal abstract void AddDrawItems(List<InterfaceDrawItem> items, in InterfaceDrawItem quad);
+    /// <summary>Adds what this graphic draws, in screen pixels, to a frame's draw list; <paramref name="eye"/> is the camera a world-space canvas is seen through, null on screen-space ones.</summary>
+    internal abstract void AddDrawItems(List<InterfaceDrawItem> items, in InterfaceDrawItem quad, Camera? eye);
 }

@@ -1,4 +1,5 @@
 using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Rendering;
 
 namespace Palmgrove.Platform.Interface;
 
@@ -7,7 +8,7 @@ public sealed class Image : Graphic
 {
     public Sprite? sprite { get; set; }
 
-    internal override void AddDrawItems(List<InterfaceDrawItem> items, in InterfaceDrawItem quad)
+    internal override void AddDrawItems(List<InterfaceDrawItem> items, in InterfaceDrawItem quad, Camera? eye)
     {
         if (sprite is null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Worlds;
 
@@ -9,7 +10,7 @@ namespace Palmgrove.Platform.Interface;
 /// A World's interface state: its canvases, event systems and font metrics. Each frame, after the input
 /// snapshot, it lays the canvases out to the screen and lets the current event system deliver pointer events.
 /// </summary>
-public sealed class InterfaceSystem
+public sealed partial class InterfaceSystem
 {
     /// <summary>Order within <see cref="FramePhase.Input"/>: after the input sources (order 0) have written the snapshot.</summary>
     public const int PhaseOrder = 100;
@@ -74,25 +75,24 @@ public sealed class InterfaceSystem
         }
     }
 
-    /// <summary>Everything the screen-space canvases draw this frame, back to front.</summary>
+    /// <summary>
+    /// Everything the canvases draw this frame, back to front: the world-space canvases the main camera sees
+    /// (farthest first), then the screen-space canvases over them.
+    /// </summary>
     public IReadOnlyList<InterfaceDrawItem> BuildDrawList()
     {
         LayoutCanvases();
         var items = new List<InterfaceDrawItem>();
-        Walk((graphic, alpha, _, clip) =>
-        {
-            var quad = QuadOf(graphic.rectTransform) with { Graphic = graphic, Kind = InterfaceDrawKind.Quad, Clip = clip };
-            var color = graphic.color;
-            color.a *= alpha;
-            graphic.AddDrawItems(items, quad with { Color = color });
-        });
+        AddWorldSpaceItems(items);
+        Walk((graphic, alpha, _, clip) => AddItems(items, graphic, alpha, clip, QuadOf(graphic.rectTransform), null));
         return items;
     }
 
-    /// <summary>The raycast-target graphics under <paramref name="screenPoint"/>, front to back.</summary>
+    /// <summary>The raycast-target graphics under <paramref name="screenPoint"/>, front to back: screen-space canvases before world-space ones.</summary>
     public List<Graphic> GraphicsAt(Vector2 screenPoint)
     {
         var hits = new List<Graphic>();
+        AddWorldSpaceHits(screenPoint, hits);
         Walk((graphic, _, blocks, clip) =>
         {
             if (blocks && graphic.raycastTarget && (clip is null || clip.Value.Contains(screenPoint)) && Contains(graphic.rectTransform, screenPoint))
@@ -102,6 +102,13 @@ public sealed class InterfaceSystem
         });
         hits.Reverse();
         return hits;
+    }
+
+    static void AddItems(List<InterfaceDrawItem> items, Graphic graphic, float alpha, Rect? clip, in InterfaceDrawItem quad, Camera? eye)
+    {
+        var color = graphic.color;
+        color.a *= alpha;
+        graphic.AddDrawItems(items, quad with { Graphic = graphic, Kind = InterfaceDrawKind.Quad, Clip = clip, Color = color }, eye);
     }
 
     static bool Contains(RectTransform rt, Vector2 screenPoint)
@@ -138,11 +145,12 @@ public sealed class InterfaceSystem
             .ThenBy(e => e.Index);
         foreach (var (canvas, _) in roots)
         {
-            Visit(canvas.transform, 1f, true, null, visit);
+            Visit(canvas.transform, 1f, true, null, static rt => QuadOf(rt), visit);
         }
     }
 
-    static void Visit(Transform t, float alpha, bool blocks, Rect? clip, Action<Graphic, float, bool, Rect?> visit)
+    // place gives an element's quad on the screen (null when it is out of view), for the masks' clips.
+    static void Visit(Transform t, float alpha, bool blocks, Rect? clip, Func<RectTransform, InterfaceDrawItem?> place, Action<Graphic, float, bool, Rect?> visit)
     {
         var go = t.gameObject;
         if (!go.activeSelf)
@@ -159,7 +167,8 @@ public sealed class InterfaceSystem
         }
         if (go.GetComponent<RectMask2D>() is { isActiveAndEnabled: true } && t is RectTransform maskRect)
         {
-            var bounds = QuadOf(maskRect).Bounds;
+            // A mask out of view shows nothing of what it holds.
+            var bounds = place(maskRect)?.Bounds ?? default;
             clip = clip is { } outer ? Intersect(outer, bounds) : bounds;
         }
         foreach (var graphic in go.GetComponents<Graphic>())
@@ -171,7 +180,7 @@ public sealed class InterfaceSystem
         }
         for (var i = 0; i < t.childCount; i++)
         {
-            Visit(t.GetChild(i), alpha, blocks, clip, visit);
+            Visit(t.GetChild(i), alpha, blocks, clip, place, visit);
         }
     }
 

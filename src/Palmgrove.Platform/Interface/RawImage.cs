@@ -11,7 +11,7 @@ public sealed class RawImage : Graphic
     /// <summary>The area of the texture shown, as fractions of it.</summary>
     public Rect uvRect { get; set; } = new(0, 0, 1, 1);
 
-    internal override void AddDrawItems(List<InterfaceDrawItem> items, in InterfaceDrawItem quad)
+    internal override void AddDrawItems(List<InterfaceDrawItem> items, in InterfaceDrawItem quad, Camera? eye)
     {
         if (texture is null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmgrove.Platform.Rendering;
 
 namespace Palmgrove.Platform.Interface;
 
@@ -37,7 +38,7 @@ public sealed class Text : Graphic
     List<(string Text, float Width)> Lines() =>
         TextLayout.BreakLines(content, fontSizeValue, rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap, InterfaceSystem.Of(World).FontMetrics);
 
-    internal override void AddDrawItems(List<InterfaceDrawItem> items, in InterfaceDrawItem quad)
+    internal override void AddDrawItems(List<InterfaceDrawItem> items, in InterfaceDrawItem quad, Camera? eye)
     {
         if (content.Length == 0)
         {
@@ -74,17 +75,36 @@ public sealed class Text : Graphic
                 1 => r.center.X - (width / 2f),
                 _ => r.xMax - width,
             };
-            var corner = rectTransform.TransformPoint(new Vector3(left, top - (i * lineHeight), 0));
-            placed.Add(new PlacedTextLine(line, new Vector2(corner.X, corner.Y), width * rectTransform.lossyScale.X));
+            var y = top - (i * lineHeight);
+            var corner = rectTransform.TransformPoint(new Vector3(left, y, 0));
+            if (eye is null)
+            {
+                placed.Add(new PlacedTextLine(line, new Vector2(corner.X, corner.Y), width * rectTransform.lossyScale.X));
+                continue;
+            }
+            var start = Flat(eye.WorldToScreenPoint(corner));
+            var end = Flat(eye.WorldToScreenPoint(rectTransform.TransformPoint(new Vector3(left + width, y, 0))));
+            placed.Add(new PlacedTextLine(line, start, Vector2.Distance(start, end)));
         }
         items.Add(quad with
         {
             Kind = InterfaceDrawKind.Text,
             Lines = placed,
-            FontPixels = fontSizeValue * rectTransform.lossyScale.Y,
+            FontPixels = eye is null ? fontSizeValue * rectTransform.lossyScale.Y : ProjectedHeight(eye, r.center, fontSizeValue),
             // Lines wider than the rectangle (a long name that can't wrap) are cut at its edges.
             Clip = horizontalOverflow == HorizontalWrapMode.Wrap ? Clip(quad) : quad.Clip,
         });
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    // How tall a span of the rectangle's units about its centre looks through the camera, in pixels: a
+    // world-space text far away is drawn small.
+    float ProjectedHeight(Camera eye, Vector2 centre, float span)
+    {
+        var above = eye.WorldToScreenPoint(rectTransform.TransformPoint(new Vector3(centre.X, centre.Y + (span / 2f), 0)));
+        var below = eye.WorldToScreenPoint(rectTransform.TransformPoint(new Vector3(centre.X, centre.Y - (span / 2f), 0)));
+        return Vector2.Distance(Flat(above), Flat(below));
     }
 
     static Mathematics.Rect? Clip(in InterfaceDrawItem quad) =>
