@@ -9,8 +9,9 @@ namespace Palmgrove.Platform.Interface;
 /// The root of an interface screen. A root screen-space canvas covers the screen: its rectangle is the
 /// screen size divided by the scale (see <see cref="CanvasScaler"/>), and its world space is screen pixels.
 /// Canvases draw and take pointers by <see cref="sortingOrder"/>, higher on top. A world-space canvas is a
-/// rectangle in the 3D scene placed by its transform: it is drawn as the main camera sees it, under every
-/// screen-space canvas, and farther world-space canvases draw first.
+/// rectangle in the 3D scene placed by its transform: it is drawn as the screen's camera sees it (the
+/// last-drawn camera that paints a whole view, else <see cref="Camera.main"/>), under every screen-space
+/// canvas, and farther world-space canvases draw first.
 /// </summary>
 public sealed class Canvas : MonoBehaviour
 {
@@ -20,7 +21,7 @@ public sealed class Canvas : MonoBehaviour
 
     public int sortingOrder { get; set; }
 
-    /// <summary>A world-space canvas's event camera: pointers are cast through it, or through <see cref="Camera.main"/> when none is set.</summary>
+    /// <summary>A world-space canvas's event camera: pointers are cast through it, or through the screen's camera when none is set.</summary>
     public Camera? worldCamera { get; set; }
 
     /// <summary>Pixels per canvas unit; set by the scaler when the object has one.</summary>

@@ -5,15 +5,15 @@ using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Platform.Interface;
 
-// World-space canvases: rectangles standing in the 3D scene, drawn as the main camera sees them and hit
-// through each canvas's event camera. They sit under every screen-space canvas.
+// World-space canvases: rectangles standing in the 3D scene, drawn as the screen's camera sees them and hit
+// through each canvas's event camera (its own, else the screen's). They sit under every screen-space canvas.
 public sealed partial class InterfaceSystem
 {
     void AddWorldSpaceItems(List<InterfaceDrawItem> items)
     {
-        // Camera.main reads the current World; the desktop and tests may ask between frames.
+        // The cameras are found in the current World; the desktop and tests may ask between frames.
         using var scope = world.Enter();
-        if (Camera.main is not { } eye || !ShowsOnScreen(eye))
+        if (ScreenCamera() is not { } eye)
         {
             return;
         }
@@ -32,8 +32,8 @@ public sealed partial class InterfaceSystem
     void AddWorldSpaceHits(Vector2 screenPoint, List<Graphic> hits)
     {
         using var scope = world.Enter();
-        var main = Camera.main;
-        foreach (var (canvas, eye) in WorldSpaceRoots(c => c.worldCamera.IsAlive() ? c.worldCamera : main))
+        var shown = ScreenCamera();
+        foreach (var (canvas, eye) in WorldSpaceRoots(c => c.worldCamera.IsAlive() ? c.worldCamera : shown))
         {
             var ray = eye.ScreenPointToRay(new Vector3(screenPoint, 0));
             Visit(canvas.transform, 1f, true, null, rt => Project(eye, rt), (graphic, _, blocks, clip) =>
@@ -59,6 +59,24 @@ public sealed partial class InterfaceSystem
             .ThenBy(e => e.Index)
             .Select(e => (e.Canvas, e.Eye))
             .ToList();
+
+    // The camera whose picture the screen ends up showing: of those that paint a whole view, the one drawn
+    // last (cameras draw by depth, then in creation order). One clearing only depth draws over another's
+    // picture, so it isn't the view. Camera.main when no camera paints a whole view. In a scene whose
+    // chase camera covers the main (overview) camera this is the chase camera: the tags are drawn where
+    // the player sees the quads.
+    static Camera? ScreenCamera()
+    {
+        Camera? top = null;
+        foreach (var camera in Camera.allCameras)
+        {
+            if (camera.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor && ShowsOnScreen(camera) && (top is null || camera.depth >= top.depth))
+            {
+                top = camera;
+            }
+        }
+        return top ?? (Camera.main is { } main && ShowsOnScreen(main) ? main : null);
+    }
 
     // A camera drawing into a texture isn't what the screen shows.
     static bool ShowsOnScreen(Camera eye) => eye.IsAlive() && !(eye.targetTexture is { } t && t) && eye.pixelWidth > 0 && eye.pixelHeight > 0;

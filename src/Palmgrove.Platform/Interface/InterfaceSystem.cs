@@ -76,7 +76,7 @@ public sealed partial class InterfaceSystem
     }
 
     /// <summary>
-    /// Everything the canvases draw this frame, back to front: the world-space canvases the main camera sees
+    /// Everything the canvases draw this frame, back to front: the world-space canvases the screen's camera sees
     /// (farthest first), then the screen-space canvases over them.
     /// </summary>
     public IReadOnlyList<InterfaceDrawItem> BuildDrawList()

@@ -7,6 +7,6 @@ public enum RenderMode
     ScreenSpaceOverlay,
     /// <summary>Laid out like an overlay and drawn after the 3D cameras.</summary>
     ScreenSpaceCamera,
-    /// <summary>A rectangle placed in the 3D world by its transform; not laid out to the screen; drawn as the main camera sees it and hit through its event camera.</summary>
+    /// <summary>A rectangle placed in the 3D world by its transform; not laid out to the screen; drawn as the screen's camera sees it and hit through its event camera.</summary>
     WorldSpace,
 }

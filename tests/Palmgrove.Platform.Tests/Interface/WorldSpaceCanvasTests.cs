@@ -89,15 +89,15 @@ public sealed class WorldSpaceCanvasTests
         { "past the far plane", new Vector3(0, 0, 2000), true },
         { "off the right of the screen", new Vector3(40, 0, 10), true },
         { "below the screen", new Vector3(0, -20, 10), true },
-        { "in front, but no main camera", new Vector3(0, 0, 10), false },
+        { "in front, but no camera on", new Vector3(0, 0, 10), false },
     };
 
     [Theory]
     [MemberData(nameof(OutOfView))]
-    public void WorldSpaceCanvasOutOfViewIsCulled(string _, Vector3 at, bool mainCamera)
+    public void WorldSpaceCanvasOutOfViewIsCulled(string _, Vector3 at, bool cameraOn)
     {
         using var ui = new InterfaceFixture();
-        Eye(Vector3.Zero, main: mainCamera);
+        Eye(Vector3.Zero).enabled = cameraOn;
         var (_, culled) = Tag("Culled", at);
         var (_, seen) = Tag("Seen", new Vector3(0, 0, 10));
         ui.Device.Step();
@@ -105,7 +105,7 @@ public sealed class WorldSpaceCanvasTests
         var items = DrawList(ui);
 
         Assert.DoesNotContain(items, i => i.Graphic == culled);
-        Assert.Equal(mainCamera, items.Any(i => i.Graphic == seen));
+        Assert.Equal(cameraOn, items.Any(i => i.Graphic == seen));
     }
 
     [Fact]
@@ -138,8 +138,9 @@ public sealed class WorldSpaceCanvasTests
         var (canvas, panel) = Tag("Tag", new Vector3(0, 0, 10));
         if (ownCamera)
         {
-            // The main camera looks away: only the canvas's own camera sees the button.
+            // The screen's camera looks away: only the canvas's own camera sees the button.
             main.transform.rotation = Quat.Euler(0, 180, 0);
+            main.depth = 1;
             canvas.worldCamera = Eye(Vector3.Zero, main: false);
         }
         var button = panel.gameObject.AddComponent<Button>();
@@ -152,6 +153,30 @@ public sealed class WorldSpaceCanvasTests
 
         ui.Tap(Seen(new Vector3(1.1f, 0, 10)));
         ui.Tap(Seen(new Vector3(0, -0.6f, 10)));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void WorldSpaceCanvasesAreSeenThroughTheCameraThatPaintsTheScreenLast()
+    {
+        using var ui = new InterfaceFixture();
+        // A race's set-up: an overview camera (the main one) under the player's chase camera, and an
+        // overlay camera on top that only clears depth, so the chase camera's picture is what shows.
+        var overview = Eye(new Vector3(30, 20, -30), yaw: -45);
+        overview.depth = -1;
+        var chase = Eye(Vector3.Zero, main: false);
+        chase.depth = 1;
+        var overlay = Eye(new Vector3(0, 0, 50), yaw: 180, main: false);
+        overlay.depth = 2;
+        overlay.clearFlags = CameraClearFlags.Depth;
+        var (_, panel) = Tag("Tag", new Vector3(0, 0, 10));
+        var clicks = 0;
+        panel.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        ui.Device.Step();
+
+        var quad = Assert.Single(DrawList(ui), i => i.Graphic == panel);
+        Near(Seen(new Vector3(-1, -0.5f, 10)), quad.BottomLeft);
+        ui.Tap(Seen(new Vector3(0.9f, 0.4f, 10)));
         Assert.Equal(1, clicks);
     }
 
