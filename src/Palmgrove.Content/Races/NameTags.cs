@@ -15,6 +15,9 @@ public static class NameTags
 {
     const float Height = 2.3f;
     const float CanvasScale = 0.01f;
+    // Other racers' tags keep the size they'd have ten units away, where a 30-unit name is about eleven
+    // pixels tall in the middle of the chase camera's view: too small to read at a glance.
+    const int NameFontSize = 36;
 
     static readonly Color NameColour = Color.white;
     static readonly Color Backing = new(0f, 0f, 0f, 0.45f);
@@ -48,8 +51,10 @@ public static class NameTags
         badge.gameObject.SetActive(!bot);
         tag.scarfImage = badge;
 
-        var name = Element(canvasRect, "Name", new Vector2(-60, -30), new Vector2(180, 60)).gameObject.AddComponent<Text>();
-        name.fontSize = 30;
+        // A bot shows no badge, so its name takes the badge's place too.
+        var nameLeft = bot ? -110f : -60f;
+        var name = Element(canvasRect, "Name", new Vector2(nameLeft, -30), new Vector2(120 - nameLeft, 60)).gameObject.AddComponent<Text>();
+        name.fontSize = NameFontSize;
         name.color = NameColour;
         name.alignment = TextAnchor.MiddleLeft;
         name.raycastTarget = false;
