@@ -9,15 +9,18 @@ using Microsoft.Extensions.DependencyInjection;
 using Palmgrove.Cloud.Accounts;
 using Palmgrove.Cloud.Documents;
 using Palmgrove.Cloud.Files;
+using Palmgrove.Cloud.Games;
 using Palmgrove.Cloud.Http;
+using Palmgrove.Cloud.Lobbies;
+using Palmgrove.Cloud.Relay;
 using Palmgrove.Cloud.Seed;
 using Palmgrove.Cloud.Storage;
 
 namespace Palmgrove.Cloud;
 
 /// <summary>
-/// The hosted services the game calls (accounts and identity, documents, files) as one HTTP server on a data
-/// folder. Start it with <see cref="StartAsync"/>, read <see cref="BaseAddress"/>, stop it with
+/// The hosted services the game calls (accounts and identity, documents, files, game-services sign-in, lobby,
+/// relay) as one HTTP server on a data folder, with the relay's UDP server beside it. Start it with <see cref="StartAsync"/>, read <see cref="BaseAddress"/>, stop it with
 /// <see cref="StopAsync"/> or by disposing it. Any thread may call these; the server runs on the thread pool.
 /// The routes are described in docs/cloud-api.md.
 /// </summary>
@@ -25,20 +28,25 @@ public sealed class CloudServer : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly Database database;
+    private readonly RelayServer relay;
     private int stopped;
 
     private readonly TimeProvider clock;
 
-    private CloudServer(WebApplication app, Database database, Uri baseAddress, TimeProvider clock)
+    private CloudServer(WebApplication app, Database database, RelayServer relay, Uri baseAddress, TimeProvider clock)
     {
         this.app = app;
         this.database = database;
+        this.relay = relay;
         this.clock = clock;
         BaseAddress = baseAddress;
     }
 
     /// <summary>The address the server listens on, with the real port when the options asked for port 0.</summary>
     public Uri BaseAddress { get; }
+
+    /// <summary>The UDP port the relay listens on, the real one when the options asked for port 0.</summary>
+    public int RelayPort => relay.Port;
 
     /// <summary>Opens (or makes) the data folder, seeds a new one, and starts listening.</summary>
     public static async Task<CloudServer> StartAsync(CloudServerOptions options, CancellationToken cancellation = default)
@@ -49,18 +57,22 @@ public sealed class CloudServer : IAsyncDisposable
         Directory.CreateDirectory(folder);
 
         var database = new Database(folder, options.FullSync);
+        var hub = new RelayHub(options);
+        var relay = new RelayServer(hub, options);
         try
         {
             await SeedData.ApplyAsync(database, options.Clock, cancellation).ConfigureAwait(false);
-            var app = Build(options, folder, endpoint, database);
+            relay.Start();
+            var app = Build(options, folder, endpoint, database, hub);
             await app.StartAsync(cancellation).ConfigureAwait(false);
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var server = new CloudServer(app, database, new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal)), options.Clock);
+            var server = new CloudServer(app, database, relay, new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal)), options.Clock);
             options.Log?.Invoke($"Palmgrove cloud listening on {server.BaseAddress} with data in {folder}");
             return server;
         }
         catch
         {
+            relay.Dispose();
             database.Dispose();
             throw;
         }
@@ -84,12 +96,13 @@ public sealed class CloudServer : IAsyncDisposable
 
         await app.StopAsync(cancellation).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        relay.Dispose();
         database.Dispose();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
-    private static WebApplication Build(CloudServerOptions options, string folder, IPEndPoint endpoint, Database database)
+    private static WebApplication Build(CloudServerOptions options, string folder, IPEndPoint endpoint, Database database, RelayHub relayHub)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = "Palmgrove.Cloud", ContentRootPath = folder });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
@@ -101,7 +114,8 @@ public sealed class CloudServer : IAsyncDisposable
         builder.Services.AddRoutingCore();
         var app = builder.Build();
 
-        var accounts = new AccountService(database, new TokenSigner(folder), options);
+        var signer = new TokenSigner(folder);
+        var accounts = new AccountService(database, signer, options);
         var store = new DocumentStore(database, options.Clock);
         var documents = new DocumentEndpoints(store, accounts, options);
         var files = new FileEndpoints(new FileStore(database, options.Clock), store, accounts, options);
@@ -122,6 +136,23 @@ public sealed class CloudServer : IAsyncDisposable
         {
             app.MapPost("/v1/test/faults", Guard(accountRoutes.SetFaultAsync, options));
         }
+
+        var identity = new GameIdentity(signer, options);
+        var games = new GameEndpoints(identity);
+        var lobbies = new LobbyEndpoints(new LobbyStore(options), identity, options);
+        var relay = new RelayEndpoints(relayHub, identity);
+        app.MapPost("/v1/games/signIn", Guard(games.SignInAsync, options));
+        app.MapPost("/v1/lobbies", Guard(lobbies.CreateAsync, options));
+        app.MapPost("/v1/lobbies/query", Guard(lobbies.QueryAsync, options));
+        app.MapGet("/v1/lobbies/{id}", Guard(lobbies.GetAsync, options));
+        app.MapPatch("/v1/lobbies/{id}", Guard(lobbies.UpdateAsync, options));
+        app.MapDelete("/v1/lobbies/{id}", Guard(lobbies.DeleteAsync, options));
+        app.MapPost("/v1/lobbies/{id}/heartbeat", Guard(lobbies.HeartbeatAsync, options));
+        app.MapPost("/v1/lobbies/{id}/join", Guard(lobbies.JoinAsync, options));
+        app.MapDelete("/v1/lobbies/{id}/players/{playerId}", Guard(lobbies.RemovePlayerAsync, options));
+        app.MapPost("/v1/relay/allocations", Guard(relay.CreateAllocationAsync, options));
+        app.MapPost("/v1/relay/joincode", Guard(relay.GetJoinCodeAsync, options));
+        app.MapPost("/v1/relay/join", Guard(relay.JoinAsync, options));
 
         app.MapPut("/v1/files/{**path}", Guard(files.UploadAsync, options));
         app.MapGet("/v1/files/{**path}", Guard(files.DownloadAsync, options));

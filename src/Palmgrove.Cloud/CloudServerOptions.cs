@@ -1,3 +1,5 @@
+using Palmgrove.Cloud.Lobbies;
+
 namespace Palmgrove.Cloud;
 
 /// <summary>Settings of a <see cref="CloudServer"/>. Only <see cref="DataDirectory"/> has no default.</summary>
@@ -41,6 +43,39 @@ public sealed class CloudServerOptions
     /// "user deleted" for a chosen user. For tests only; never on in a shipped host.
     /// </summary>
     public bool EnableTestControls { get; init; }
+
+    /// <summary>How long a game-services access token stays valid. Default one hour.</summary>
+    public TimeSpan GameTokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>A lobby whose host sent neither a heartbeat nor an update for longer than this expires. Default 30 s.</summary>
+    public TimeSpan LobbyTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Requests one caller may make of one lobby operation (create, query, get, update, heartbeat, join, remove,
+    /// delete, each counted apart) within a sliding window; more are refused with reason 16429. Default 10 in 10 s.
+    /// </summary>
+    public RateLimit LobbyRateLimit { get; init; } = new(10, TimeSpan.FromSeconds(10));
+
+    /// <summary>The IPv4 address the UDP relay listens on. Default 127.0.0.1.</summary>
+    public string RelayAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>The UDP port of the relay; 0 picks a free one (allocations report the real one). Default 0.</summary>
+    public int RelayPort { get; init; }
+
+    /// <summary>
+    /// The address allocations tell devices to reach the relay at; by default <see cref="RelayAddress"/>, or
+    /// 127.0.0.1 when that is 0.0.0.0.
+    /// </summary>
+    public string? RelayPublicAddress { get; init; }
+
+    /// <summary>
+    /// How long an allocation may wait for its peer's first relay connection: a host allocation not connected by
+    /// then is gone (joins to it fail), a client allocation frees its place. Default 30 s.
+    /// </summary>
+    public TimeSpan RelayConnectTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Largest relay frame (header included), in bytes; larger frames are dropped. Default 64 KiB.</summary>
+    public int RelayMaxFrameBytes { get; init; } = 64 * 1024;
 
     /// <summary>Where the server's own log lines go (start, stop, failures); none by default. Never receives tokens.</summary>
     public Action<string>? Log { get; init; }

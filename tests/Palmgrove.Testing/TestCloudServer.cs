@@ -20,7 +20,8 @@ public sealed class TestCloudServer : IAsyncDisposable
 
     public Uri BaseAddress => Server.BaseAddress;
 
-    public static async Task<TestCloudServer> StartAsync()
+    /// <summary>Starts the server; a test may pass the clock it advances and a lobby rate limit of its own.</summary>
+    public static async Task<TestCloudServer> StartAsync(TimeProvider? clock = null, Palmgrove.Cloud.Lobbies.RateLimit? lobbyRateLimit = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "palmgrove-cloud-" + Guid.NewGuid().ToString("N"));
         var server = await CloudServer.StartAsync(new CloudServerOptions
@@ -29,6 +30,8 @@ public sealed class TestCloudServer : IAsyncDisposable
             Url = "http://127.0.0.1:0",
             EnableTestControls = true,
             FullSync = false,
+            Clock = clock ?? TimeProvider.System,
+            LobbyRateLimit = lobbyRateLimit ?? new Palmgrove.Cloud.Lobbies.RateLimit(1000, TimeSpan.FromSeconds(10)),
         });
         return new TestCloudServer(server, folder);
     }

@@ -6,8 +6,8 @@ using Palmgrove.Cloud.Http;
 namespace Palmgrove.Cloud.Accounts;
 
 /// <summary>
-/// Signs and verifies compact HS256 tokens (<c>header.payload.signature</c>, base64url). Id tokens and identity
-/// tokens are signed with different keys derived from the server's key, so one kind can never pass for the other.
+/// Signs and verifies compact HS256 tokens (<c>header.payload.signature</c>, base64url). Id tokens, identity
+/// tokens and game-services tokens are signed with different keys derived from the server's key, so one kind can never pass for the other.
 /// The key file is made on first start in the data folder (owner-only permissions) and never logged.
 /// </summary>
 internal sealed class TokenSigner
@@ -16,21 +16,25 @@ internal sealed class TokenSigner
     public const string IdTokenIssuer = "palmgrove-accounts";
     public const string IdTokenAudience = "palmgrove";
     public const string IdentityIssuer = "palmgrove-identity";
+    public const string GameIssuer = "palmgrove-games";
 
     private static readonly byte[] Header = Encoding.UTF8.GetBytes("""{"alg":"HS256","typ":"JWT"}""");
     private readonly byte[] idKey;
     private readonly byte[] identityKey;
+    private readonly byte[] gameKey;
 
     public TokenSigner(string dataFolder)
     {
         var master = LoadOrCreateKey(Path.Combine(dataFolder, KeyFileName));
         idKey = HMACSHA256.HashData(master, "palmgrove id token"u8);
         identityKey = HMACSHA256.HashData(master, "palmgrove identity token"u8);
+        gameKey = HMACSHA256.HashData(master, "palmgrove game services token"u8);
         CryptographicOperations.ZeroMemory(master);
     }
 
     public string SignIdToken(TokenClaims claims) => Sign(idKey, claims);
     public string SignIdentityToken(TokenClaims claims) => Sign(identityKey, claims);
+    public string SignGameToken(TokenClaims claims) => Sign(gameKey, claims);
 
     /// <summary>Verifies an id token; 401 INVALID_TOKEN when forged or malformed, 401 TOKEN_EXPIRED when old.</summary>
     public TokenClaims VerifyIdToken(string token, DateTimeOffset now) =>
@@ -39,6 +43,10 @@ internal sealed class TokenSigner
     /// <summary>Verifies an identity token for <paramref name="audience"/>; 401 INVALID_CREDENTIAL when it doesn't hold.</summary>
     public TokenClaims VerifyIdentityToken(string token, string audience, DateTimeOffset now) =>
         Verify(identityKey, token, IdentityIssuer, audience, now, "INVALID_CREDENTIAL", "INVALID_CREDENTIAL");
+
+    /// <summary>Verifies a game-services token for <paramref name="audience"/>; 401 INVALID_TOKEN or TOKEN_EXPIRED.</summary>
+    public TokenClaims VerifyGameToken(string token, string audience, DateTimeOffset now) =>
+        Verify(gameKey, token, GameIssuer, audience, now, "INVALID_TOKEN", "TOKEN_EXPIRED");
 
     private static string Sign(byte[] key, TokenClaims claims)
     {

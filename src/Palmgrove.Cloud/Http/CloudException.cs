@@ -9,6 +9,9 @@ internal sealed class CloudException(int status, string code, string message) : 
     public int Status { get; } = status;
     public string Code { get; } = code;
 
+    /// <summary>The numeric reason of the game services (lobby 16xxx, relay 15xxx), written as <c>"reason"</c> when set.</summary>
+    public int? Reason { get; init; }
+
     public static CloudException BadRequest(string message) => new(400, "INVALID_ARGUMENT", message);
     public static CloudException Unauthenticated(string message) => new(401, "UNAUTHENTICATED", message);
     public static CloudException Denied(string message) => new(403, "PERMISSION_DENIED", message);

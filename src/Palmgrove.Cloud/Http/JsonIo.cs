@@ -72,6 +72,11 @@ internal static class JsonIo
             w.WriteNumber("status", error.Status);
             w.WriteString("code", error.Code);
             w.WriteString("message", error.Message);
+            if (error.Reason is int reason)
+            {
+                w.WriteNumber("reason", reason);
+            }
+
             w.WriteEndObject();
             w.WriteEndObject();
         });

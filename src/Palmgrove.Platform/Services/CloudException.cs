@@ -40,6 +40,9 @@ public sealed class CloudException : Exception
     /// <summary>The service's reason, e.g. "USER_NOT_FOUND", "CREDENTIAL_ALREADY_IN_USE", "NOT_FOUND", "ABORTED".</summary>
     public string Code { get; }
 
+    /// <summary>The game services' numeric reason (lobby 16xxx, relay 15xxx) when the answer carried one.</summary>
+    public int? Reason { get; init; }
+
     public bool IsNetworkFailure => Code == NetworkErrorCode;
 
     /// <summary>The account is gone for good (deleted, disabled, or its session revoked): a sign-in must start over.</summary>

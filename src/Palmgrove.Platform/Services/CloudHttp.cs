@@ -122,7 +122,8 @@ internal sealed class CloudHttp : IDisposable
             {
                 var code = error.TryGetProperty("code", out var c) ? c.GetString() ?? "UNKNOWN" : "UNKNOWN";
                 var message = error.TryGetProperty("message", out var m) ? m.GetString() ?? code : code;
-                throw new CloudException((int)response.StatusCode, code, message);
+                int? reason = error.TryGetProperty("reason", out var r) && r.ValueKind == JsonValueKind.Number && r.TryGetInt32(out var number) ? number : null;
+                throw new CloudException((int)response.StatusCode, code, message) { Reason = reason };
             }
             throw new CloudException((int)response.StatusCode, "HTTP_" + (int)response.StatusCode, $"The service answered {(int)response.StatusCode} {response.ReasonPhrase}.");
         }
