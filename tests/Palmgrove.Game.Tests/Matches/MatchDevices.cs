@@ -47,10 +47,11 @@ public sealed class MatchDevices : IDisposable
         .Add("Elsewhere", () => NetworkManager.For(World.Current).AddNetworkTemplate(Walker));
 
     /// <summary>A device in <paramref name="scene"/>; with <paramref name="inMemory"/> its transport is on <see cref="Network"/>.</summary>
-    public TestWorld Add(string name, string scene = "Field", bool inMemory = true, Action? extra = null, int seed = 1)
+    public TestWorld Add(string name, string scene = "Field", bool inMemory = true, Action? extra = null, int seed = 1, Action<TestWorld>? beforeLoad = null)
     {
         var device = new TestWorld(name, Scenes(extra), seed: seed);
         devices.Add(device);
+        beforeLoad?.Invoke(device);
         using (device.World.Enter())
         {
             device.World.Scenes.Load(scene);
@@ -65,11 +66,21 @@ public sealed class MatchDevices : IDisposable
 
     public static NetworkManager Net(TestWorld device) => NetworkManager.For(device.World);
 
+    /// <summary>Runs <paramref name="action"/> as the device's frame code would: its World current, flows continuing on its main thread.</summary>
     public static void As(TestWorld device, Action action)
     {
-        using (device.World.Enter())
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(device.World.Tasks);
+        try
         {
-            action();
+            using (device.World.Enter())
+            {
+                action();
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 
@@ -122,6 +133,15 @@ public sealed class MatchDevices : IDisposable
             }
             last = now;
             Thread.Yield();
+        }
+    }
+
+    /// <summary>Steps every device by <paramref name="seconds"/> of game time at once (for timers of many seconds).</summary>
+    public void Jump(float seconds)
+    {
+        foreach (var d in devices)
+        {
+            d.World.Step(seconds);
         }
     }
 
