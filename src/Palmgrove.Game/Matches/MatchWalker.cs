@@ -10,8 +10,11 @@ namespace Palmgrove.Game.Matches;
 /// </summary>
 public sealed class MatchWalker : NetworkBehaviour
 {
+    /// <summary>A brisk walk, units a second.</summary>
+    public const float DefaultWalkSpeed = 4f;
+
     /// <summary>Walking speed, units a second.</summary>
-    public float walkSpeed { get; set; } = 4f;
+    public float walkSpeed { get; set; } = DefaultWalkSpeed;
 
     /// <summary>How far the walker may stray from the origin on either axis.</summary>
     public float fieldHalfSide { get; set; } = 20f;
