@@ -46,40 +46,11 @@ internal static class CloudBenchmark
             Console.WriteLine($"full_sync: {(fullSync ? 1 : 0)} flag");
             foreach (var (kind, perClient) in Kinds)
             {
-                var latencies = new List<double>[Clients];
-                var clock = Stopwatch.StartNew();
-                await Task.WhenAll(devices.Select((d, c) => Task.Run(async () =>
-                {
-                    var own = latencies[c] = new List<double>(perClient);
-                    var query = d.Services.Database.Collection("players").WhereEqualTo("playerClub", "bench_club").Limit(QueryDocuments);
-                    for (var i = 0; i < perClient; i++)
-                    {
-                        var started = Stopwatch.GetTimestamp();
-                        switch (kind)
-                        {
-                            case "get":
-                                await d.Doc.GetSnapshotAsync();
-                                break;
-                            case "merge":
-                                await d.Doc.SetAsync(new Dictionary<string, object?> { ["laurels"] = i }, SetOptions.MergeAll);
-                                break;
-                            case "increment":
-                                await d.Doc.UpdateAsync("playedMatches", FieldValue.Increment(1));
-                                break;
-                            default:
-                                var result = await query.GetSnapshotAsync();
-                                if (result.Count != QueryDocuments)
-                                {
-                                    throw new InvalidOperationException($"The query returned {result.Count} documents.");
-                                }
-                                break;
-                        }
-                        own.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-                    }
-                })));
-                clock.Stop();
+                // A short unmeasured round first, so the figures don't include the JIT warming up this path.
+                await Measure(devices, kind, Math.Max(20, perClient / 10));
+                var (latencies, elapsed) = await Measure(devices, kind, perClient);
                 var all = latencies.SelectMany(l => l).Order().ToArray();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_ops_per_s: {all.Length / clock.Elapsed.TotalSeconds:0} ops/s"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_ops_per_s: {all.Length / elapsed.TotalSeconds:0} ops/s"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_p50_ms: {Percentile(all, 0.50):0.000} ms"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_p99_ms: {Percentile(all, 0.99):0.000} ms"));
             }
@@ -101,6 +72,43 @@ internal static class CloudBenchmark
             {
             }
         }
+    }
+
+    static async Task<(List<double>[] Latencies, TimeSpan Elapsed)> Measure(List<(World World, CloudServices Services, DocumentReference Doc)> devices, string kind, int perClient)
+    {
+        var latencies = new List<double>[Clients];
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(devices.Select((d, c) => Task.Run(async () =>
+        {
+            var own = latencies[c] = new List<double>(perClient);
+            var query = d.Services.Database.Collection("players").WhereEqualTo("playerClub", "bench_club").Limit(QueryDocuments);
+            for (var i = 0; i < perClient; i++)
+            {
+                var started = Stopwatch.GetTimestamp();
+                switch (kind)
+                {
+                    case "get":
+                        await d.Doc.GetSnapshotAsync();
+                        break;
+                    case "merge":
+                        await d.Doc.SetAsync(new Dictionary<string, object?> { ["laurels"] = i }, SetOptions.MergeAll);
+                        break;
+                    case "increment":
+                        await d.Doc.UpdateAsync("playedMatches", FieldValue.Increment(1));
+                        break;
+                    default:
+                        var result = await query.GetSnapshotAsync();
+                        if (result.Count != QueryDocuments)
+                        {
+                            throw new InvalidOperationException($"The query returned {result.Count} documents.");
+                        }
+                        break;
+                }
+                own.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            }
+        })));
+        clock.Stop();
+        return (latencies, clock.Elapsed);
     }
 
     static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];

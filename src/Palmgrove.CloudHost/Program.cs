@@ -7,14 +7,16 @@ namespace Palmgrove.CloudHost;
 internal static class Program
 {
     private const string Usage = """
-        palmgrove-cloud: the Palmgrove hosted services (accounts, documents, files) on their own.
+        palmgrove-cloud: the Palmgrove hosted services (accounts, documents, files, lobby, relay) on their own.
 
           --data DIR        data folder (database, signing key); made when missing (default ./cloud-data)
           --urls URL        listen address, e.g. http://127.0.0.1:5780; port 0 picks a free one (default http://127.0.0.1:5780)
           --client-id ID    the sign-in web client id that identity tokens must be issued for
+          --relay ADDR:PORT the relay's UDP address and port; port 0 picks a free one (default 127.0.0.1:0)
           --help            this text
 
-        The same settings are read from PALMGROVE_CLOUD_DATA, PALMGROVE_CLOUD_URLS and PALMGROVE_CLOUD_CLIENT_ID.
+        The same settings are read from PALMGROVE_CLOUD_DATA, PALMGROVE_CLOUD_URLS, PALMGROVE_CLOUD_CLIENT_ID
+        and PALMGROVE_CLOUD_RELAY.
         On start the bound address is printed as "listening on URL". Stop with Ctrl+C or SIGTERM.
         """;
 
@@ -25,6 +27,7 @@ internal static class Program
             ["--data"] = Environment.GetEnvironmentVariable("PALMGROVE_CLOUD_DATA") ?? "cloud-data",
             ["--urls"] = Environment.GetEnvironmentVariable("PALMGROVE_CLOUD_URLS") ?? "http://127.0.0.1:5780",
             ["--client-id"] = Environment.GetEnvironmentVariable("PALMGROVE_CLOUD_CLIENT_ID") ?? CloudServerOptions.DefaultWebClientId,
+            ["--relay"] = Environment.GetEnvironmentVariable("PALMGROVE_CLOUD_RELAY") ?? "127.0.0.1:0",
         };
         for (int i = 0; i < args.Length; i++)
         {
@@ -47,6 +50,14 @@ internal static class Program
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
+        var relay = settings["--relay"];
+        int colon = relay.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(relay.AsSpan(colon + 1), System.Globalization.CultureInfo.InvariantCulture, out var relayPort) || relayPort is < 0 or > 65535)
+        {
+            Console.Error.WriteLine($"palmgrove-cloud: --relay takes ADDRESS:PORT, not '{relay}'\n\n{Usage}");
+            return 2;
+        }
+
         CloudServer server;
         try
         {
@@ -55,6 +66,8 @@ internal static class Program
                 DataDirectory = settings["--data"],
                 Url = settings["--urls"],
                 WebClientId = settings["--client-id"],
+                RelayAddress = relay[..colon],
+                RelayPort = relayPort,
                 Log = line => Console.Error.WriteLine(line),
             }).ConfigureAwait(false);
         }
@@ -65,6 +78,7 @@ internal static class Program
         }
 
         Console.WriteLine($"listening on {server.BaseAddress}");
+        Console.WriteLine($"relay on udp {relay[..colon]}:{server.RelayPort}");
         await stop.Task.ConfigureAwait(false);
         await server.StopAsync().ConfigureAwait(false);
         Console.WriteLine("stopped");

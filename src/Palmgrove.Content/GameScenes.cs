@@ -1,5 +1,6 @@
 using Palmgrove.Content.Scenes;
 using Palmgrove.Content.Scenes.Matches;
+using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Content.Scenes.Test;
 using Palmgrove.Platform.Scenes;
 
@@ -15,6 +16,7 @@ public static class GameScenes
     public static SceneCatalog Build() => new SceneCatalog()
         .Add(PlaceholderScene.Name, PlaceholderScene.Build)
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
+        .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
         .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
 }

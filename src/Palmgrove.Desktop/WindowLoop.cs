@@ -24,8 +24,11 @@ internal static unsafe class WindowLoop
             Console.Error.WriteLine("palmgrove: the window could not be opened (is there a display? --headless runs without one).");
             return 1;
         }
+        // Esc belongs to the game (and gives back a locked cursor); closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
         SceneRenderer? renderer = null;
         Overlay? overlay = null;
+        WindowDevices? devices = null;
         try
         {
             Raylib.SetTargetFPS(FrameRateCap);
@@ -38,7 +41,9 @@ internal static unsafe class WindowLoop
                 Console.Error.WriteLine($"palmgrove: {ex.Message}");
                 return 1;
             }
-            overlay = new Overlay();
+            devices = WindowDevices.Attach(world);
+            overlay = new Overlay(devices.Font);
+            var canvases = devices.Canvases;
             var frame = 0;
             Screenshot? shot = null;
             var sceneRenderer = renderer;
@@ -50,6 +55,7 @@ internal static unsafe class WindowLoop
                 {
                     Raylib.ClearBackground(Raylib_cs.Color.Black);
                     sceneRenderer.DrawCameras(world);
+                    canvases.Draw(world, sceneRenderer.Resources);
                     textOverlay.Draw(world, sceneRenderer.Resources);
                     if (options.Screenshot is not null && (frame + 1 == options.Frames || world.QuitRequested))
                     {
@@ -77,6 +83,7 @@ internal static unsafe class WindowLoop
         {
             world.Dispose();
             overlay?.Dispose();
+            devices?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Palmgrove.Content;
 using Palmgrove.Content.Scenes.Test;
@@ -12,35 +11,19 @@ public sealed class WindowLoopTests
 {
     const int Width = 640;
     const int Height = 360;
-    static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
 
     [Fact]
     public async Task PrimitivesSceneRendersThroughTheWindowWithEachShapeWhereTheCameraSaysItIs()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "palmgrove-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            var picture = Path.Combine(folder, "frame.png");
-            using (var display = await XvfbDisplay.OpenAsync())
-            {
-                await RunGameAsync(display.Display, "--scene", PrimitivesTestScene.Name, "--window", $"{Width}x{Height}", "--frames", "20", "--screenshot", picture, "--data-dir", Path.Combine(folder, "data"));
-            }
+        var (image, _) = await GameRun.ScreenshotAsync(PrimitivesTestScene.Name, Width, Height, 20);
 
-            Assert.True(ImageCodec.TryDecode(await File.ReadAllBytesAsync(picture), out var image, out var error), error);
-            Assert.Equal((Width, Height), (image.Width, image.Height));
-            Assert.True(DistinctColours(image) >= 5, $"the picture has only {DistinctColours(image)} colours");
-            AssertColour(PrimitivesTestScene.Background, Pixel(image, 2, 2), 4, "top-left corner");
-            AssertColour(PrimitivesTestScene.Background, Pixel(image, Width - 3, Height - 3), 4, "bottom-right corner");
-            foreach (var (name, screen, colour) in ExpectedShapes())
-            {
-                var pixel = Pixel(image, (int)screen.X, Height - 1 - (int)screen.Y);
-                AssertHue(colour, pixel, $"{name} at ({screen.X:F0}, {screen.Y:F0})");
-            }
-        }
-        finally
+        Assert.True(DistinctColours(image) >= 5, $"the picture has only {DistinctColours(image)} colours");
+        GameRun.AssertColour(PrimitivesTestScene.Background, GameRun.Pixel(image, 2, 2), 4, "top-left corner");
+        GameRun.AssertColour(PrimitivesTestScene.Background, GameRun.Pixel(image, Width - 3, Height - 3), 4, "bottom-right corner");
+        foreach (var (name, screen, colour) in ExpectedShapes())
         {
-            Directory.Delete(folder, true);
+            var pixel = GameRun.Pixel(image, (int)screen.X, Height - 1 - (int)screen.Y);
+            AssertHue(colour, pixel, $"{name} at ({screen.X:F0}, {screen.Y:F0})");
         }
     }
 
@@ -56,50 +39,6 @@ public sealed class WindowLoopTests
         return shapes;
     }
 
-    static async Task RunGameAsync(string display, params string[] args)
-    {
-        var game = typeof(CommandLine).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(game);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = display;
-        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("PALMGROVE_", StringComparison.Ordinal)).ToList())
-        {
-            start.Environment.Remove(name);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(RunTimeout);
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(true);
-            await process.WaitForExitAsync();
-            Assert.Fail($"The game did not finish within {RunTimeout.TotalSeconds} s.\n{await output}\n{await errors}");
-        }
-        Assert.True(process.ExitCode == 0, $"The game exited with {process.ExitCode}.\n{await output}\n{await errors}");
-    }
-
-    static Color32 Pixel(DecodedImage image, int x, int yFromTop)
-    {
-        var i = ((yFromTop * image.Width) + x) * 4;
-        return new Color32(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2], image.Rgba[i + 3]);
-    }
-
     static int DistinctColours(DecodedImage image)
     {
         var seen = new HashSet<int>();
@@ -109,11 +48,6 @@ public sealed class WindowLoopTests
         }
         return seen.Count;
     }
-
-    static void AssertColour(Color32 expected, Color32 actual, int tolerance, string where) =>
-        Assert.True(
-            Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance,
-            $"{where}: expected {expected}, got {actual}");
 
     // Lighting changes brightness, not hue: the full channels of the shape's colour stand out, the empty ones stay dark.
     static void AssertHue(Color expected, Color32 actual, string where)

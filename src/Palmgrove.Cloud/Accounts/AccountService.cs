@@ -66,7 +66,8 @@ internal sealed class AccountService(Database database, TokenSigner signer, Clou
     /// <summary>A new id token for a refresh token; 401 INVALID_REFRESH_TOKEN when unknown or signed out.</summary>
     public Session Refresh(string refreshToken)
     {
-        using var connection = database.OpenReader();
+        using var reader = database.OpenReader();
+        var connection = reader.Connection;
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT uid FROM refresh_tokens WHERE hash = $hash";
         command.Parameters.AddWithValue("$hash", Hash(refreshToken));
@@ -79,8 +80,8 @@ internal sealed class AccountService(Database database, TokenSigner signer, Clou
     public Account Lookup(string uid)
     {
         ThrowIfRefused(uid);
-        using var connection = database.OpenReader();
-        return Find(connection, uid) ?? throw new CloudException(404, "USER_NOT_FOUND", "There is no user with this id; it may have been deleted.");
+        using var reader = database.OpenReader();
+        return Find(reader.Connection, uid) ?? throw new CloudException(404, "USER_NOT_FOUND", "There is no user with this id; it may have been deleted.");
     }
 
     public Task SignOutAsync(string refreshToken, CancellationToken cancellation) =>

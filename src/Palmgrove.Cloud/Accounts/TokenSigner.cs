@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -19,9 +20,14 @@ internal sealed class TokenSigner
     public const string GameIssuer = "palmgrove-games";
 
     private static readonly byte[] Header = Encoding.UTF8.GetBytes("""{"alg":"HS256","typ":"JWT"}""");
+    private const int MaxVerifiedIdTokens = 4096;
     private readonly byte[] idKey;
     private readonly byte[] identityKey;
     private readonly byte[] gameKey;
+
+    // Every request carries the same id token for an hour, and checking its signature and claims costs more than
+    // the rest of a document read; a token that verified once is remembered (its expiry is still checked on each use).
+    private readonly ConcurrentDictionary<string, TokenClaims> verifiedIdTokens = new(StringComparer.Ordinal);
 
     public TokenSigner(string dataFolder)
     {
@@ -37,8 +43,23 @@ internal sealed class TokenSigner
     public string SignGameToken(TokenClaims claims) => Sign(gameKey, claims);
 
     /// <summary>Verifies an id token; 401 INVALID_TOKEN when forged or malformed, 401 TOKEN_EXPIRED when old.</summary>
-    public TokenClaims VerifyIdToken(string token, DateTimeOffset now) =>
-        Verify(idKey, token, IdTokenIssuer, IdTokenAudience, now, "INVALID_TOKEN", "TOKEN_EXPIRED");
+    public TokenClaims VerifyIdToken(string token, DateTimeOffset now)
+    {
+        if (verifiedIdTokens.TryGetValue(token, out var known))
+        {
+            return now.ToUnixTimeSeconds() < known.ExpiresAt ? known : throw Expired("TOKEN_EXPIRED");
+        }
+
+        var claims = Verify(idKey, token, IdTokenIssuer, IdTokenAudience, now, "INVALID_TOKEN", "TOKEN_EXPIRED");
+        if (verifiedIdTokens.Count >= MaxVerifiedIdTokens)
+        {
+            // Crude but bounded: expired and long-unused tokens go with the rest and are verified again when next seen.
+            verifiedIdTokens.Clear();
+        }
+
+        verifiedIdTokens[token] = claims;
+        return claims;
+    }
 
     /// <summary>Verifies an identity token for <paramref name="audience"/>; 401 INVALID_CREDENTIAL when it doesn't hold.</summary>
     public TokenClaims VerifyIdentityToken(string token, string audience, DateTimeOffset now) =>
@@ -124,11 +145,13 @@ internal sealed class TokenSigner
 
         if (now.ToUnixTimeSeconds() >= claims.ExpiresAt)
         {
-            throw new CloudException(401, expiredCode, "The token has expired.");
+            throw Expired(expiredCode);
         }
 
         return claims;
     }
+
+    private static CloudException Expired(string code) => new(401, code, "The token has expired.");
 
     private static byte[] LoadOrCreateKey(string path)
     {

@@ -11,18 +11,26 @@ internal sealed class DocumentStore(Database database, TimeProvider clock)
     /// <summary>Checks one write against the stored state; throws <see cref="CloudException"/> to refuse it.</summary>
     public delegate void WriteCheck(DocumentWrite write, StoredDocument? before, IReadOnlyDictionary<string, DocValue>? after, IDocumentReader reader);
 
+    private const string SelectOne = "SELECT path, id, fields, version, created, updated FROM documents WHERE path = $path";
+    private const string SelectChildren = "SELECT path, id, fields, version, created, updated FROM documents WHERE parent = $parent ORDER BY id";
+    private const string DeleteOne = "DELETE FROM documents WHERE path = $path";
+    private const string Upsert = """
+        INSERT INTO documents(path, parent, id, fields, version, created, updated)
+        VALUES ($path, $parent, $id, $fields, $version, $created, $updated)
+        ON CONFLICT(path) DO UPDATE SET fields = excluded.fields, version = excluded.version, updated = excluded.updated
+        """;
+
     public StoredDocument? Get(DocumentPath path)
     {
         using var connection = database.OpenReader();
-        return Get(connection, null, path.Text);
+        return ReadOne(connection.Prepared(SelectOne), path.Text);
     }
 
     /// <summary>The documents directly inside a collection, in document-id order.</summary>
     public List<StoredDocument> List(DocumentPath collection, IReadOnlyCollection<string>? onlyIds = null)
     {
         using var connection = database.OpenReader();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT path, id, fields, version, created, updated FROM documents WHERE parent = $parent ORDER BY id";
+        var command = connection.Prepared(SelectChildren);
         command.Parameters.AddWithValue("$parent", collection.Text);
         var documents = new List<StoredDocument>();
         using var reader = command.ExecuteReader();
@@ -43,7 +51,7 @@ internal sealed class DocumentStore(Database database, TimeProvider clock)
         database.WriteAsync((connection, transaction, version) =>
         {
             long now = ValueCodec.ToMicros(clock.GetUtcNow());
-            var overlay = new Overlay(connection, transaction);
+            var overlay = new Overlay(database, transaction);
             foreach (var read in request.Reads)
             {
                 long current = overlay.Get(read.Path)?.Version ?? 0;
@@ -65,11 +73,8 @@ internal sealed class DocumentStore(Database database, TimeProvider clock)
             return new CommitResult(version, now);
         }, cancellation);
 
-    private static StoredDocument? Get(SqliteConnection connection, SqliteTransaction? transaction, string path)
+    private static StoredDocument? ReadOne(SqliteCommand command, string path)
     {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = "SELECT path, id, fields, version, created, updated FROM documents WHERE path = $path";
         command.Parameters.AddWithValue("$path", path);
         using var reader = command.ExecuteReader();
         return reader.Read() ? ReadRow(reader) : null;
@@ -79,12 +84,12 @@ internal sealed class DocumentStore(Database database, TimeProvider clock)
         new(reader.GetString(0), reader.GetString(1), ValueCodec.FieldsFromJson(reader.GetString(2)), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5));
 
     // The commit's own view: what it wrote so far over what is stored.
-    private sealed class Overlay(SqliteConnection connection, SqliteTransaction transaction) : IDocumentReader
+    private sealed class Overlay(Database database, SqliteTransaction transaction) : IDocumentReader
     {
         private readonly Dictionary<string, (DocumentPath Path, StoredDocument? Document)> pending = new(StringComparer.Ordinal);
 
         public StoredDocument? Get(DocumentPath path) =>
-            pending.TryGetValue(path.Text, out var entry) ? entry.Document : DocumentStore.Get(connection, transaction, path.Text);
+            pending.TryGetValue(path.Text, out var entry) ? entry.Document : ReadOne(database.Prepared(transaction, SelectOne), path.Text);
 
         public void Put(DocumentPath path, StoredDocument? document) => pending[path.Text] = (path, document);
 
@@ -92,20 +97,10 @@ internal sealed class DocumentStore(Database database, TimeProvider clock)
         {
             foreach (var (path, document) in pending.Values)
             {
-                using var command = connection.CreateCommand();
-                command.Transaction = transaction;
+                var command = database.Prepared(transaction, document is null ? DeleteOne : Upsert);
                 command.Parameters.AddWithValue("$path", path.Text);
-                if (document is null)
+                if (document is not null)
                 {
-                    command.CommandText = "DELETE FROM documents WHERE path = $path";
-                }
-                else
-                {
-                    command.CommandText = """
-                        INSERT INTO documents(path, parent, id, fields, version, created, updated)
-                        VALUES ($path, $parent, $id, $fields, $version, $created, $updated)
-                        ON CONFLICT(path) DO UPDATE SET fields = excluded.fields, version = excluded.version, updated = excluded.updated
-                        """;
                     command.Parameters.AddWithValue("$parent", path.ParentText);
                     command.Parameters.AddWithValue("$id", path.Id);
                     command.Parameters.AddWithValue("$fields", ValueCodec.FieldsToJson(document.Fields));

@@ -31,7 +31,7 @@ internal sealed class FileStore(Database database, TimeProvider clock)
     public (StoredFile File, byte[] Content)? Get(string path, bool withContent)
     {
         using var connection = database.OpenReader();
-        using var command = connection.CreateCommand();
+        using var command = connection.Connection.CreateCommand();
         command.CommandText = withContent
             ? "SELECT path, content_type, size, updated, content FROM files WHERE path = $path"
             : "SELECT path, content_type, size, updated FROM files WHERE path = $path";

@@ -32,10 +32,30 @@ internal static class JsonIo
             throw CloudException.TooLarge($"The request body is larger than {maxBytes} bytes.");
         }
 
+        // A body that states its length is read straight into an array of that size; asking the growing buffer for
+        // 16 KiB up front made every small request allocate and copy far more than it carried.
+        if (context.Request.ContentLength is { } length)
+        {
+            var exact = new byte[length];
+            int filled = 0;
+            while (filled < exact.Length)
+            {
+                int got = await context.Request.Body.ReadAsync(exact.AsMemory(filled), context.RequestAborted).ConfigureAwait(false);
+                if (got == 0)
+                {
+                    throw CloudException.BadRequest("The request body ended before its stated length.");
+                }
+
+                filled += got;
+            }
+
+            return exact;
+        }
+
         var buffer = new ArrayBufferWriter<byte>(4096);
         while (true)
         {
-            var memory = buffer.GetMemory(16 * 1024);
+            var memory = buffer.GetMemory(4096);
             int read = await context.Request.Body.ReadAsync(memory, context.RequestAborted).ConfigureAwait(false);
             if (read == 0)
             {

@@ -37,7 +37,6 @@ internal static class RelayWire
         MalformedRequest = 1,
         BadCredentials = 2,
         HostGone = 3,
-        Full = 4,
         AlreadyConnected = 5,
         WrongRole = 6,
         HostLeft = 7,

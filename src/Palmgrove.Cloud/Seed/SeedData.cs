@@ -22,7 +22,7 @@ internal static class SeedData
     {
         using (var reader = database.OpenReader())
         {
-            if (Database.ReadMeta(reader, null, SeededKey) is not null)
+            if (Database.ReadMeta(reader.Connection, null, SeededKey) is not null)
             {
                 return;
             }

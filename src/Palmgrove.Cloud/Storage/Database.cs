@@ -26,8 +26,16 @@ internal sealed class Database : IDisposable
             owner TEXT, updated INTEGER NOT NULL) WITHOUT ROWID;
         """;
 
+    private const int MaxIdleReaders = 64;
+    private const string SaveOne = "SAVEPOINT one_write;";
+    private const string ReleaseOne = "RELEASE one_write;";
+    private const string PutMeta = "INSERT INTO meta(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+
     private readonly string connectionString;
     private readonly SqliteConnection writer;
+    private readonly PreparedStatements writerStatements;
+    private readonly System.Collections.Concurrent.ConcurrentBag<PreparedStatements> idleReaders = [];
+    private int disposed;
     private readonly SemaphoreSlim writeLock = new(1, 1);
     private long commitSequence;
 
@@ -45,6 +53,7 @@ internal sealed class Database : IDisposable
 
         writer = new SqliteConnection(connectionString);
         writer.Open();
+        writerStatements = new PreparedStatements(writer);
         Execute(writer, "PRAGMA journal_mode=WAL;");
         Execute(writer, fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         Execute(writer, "PRAGMA foreign_keys=ON;");
@@ -54,13 +63,41 @@ internal sealed class Database : IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>Opens a connection for reading; the caller disposes it.</summary>
-    public SqliteConnection OpenReader()
+    /// <summary>
+    /// Lends a connection for reading; the caller disposes the lease. Connections stay open between leases so
+    /// their prepared statements are kept (a statement runs in its own read transaction, so a kept connection
+    /// still sees every commit).
+    /// </summary>
+    public PooledReader OpenReader()
     {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        return connection;
+        if (!idleReaders.TryTake(out var statements))
+        {
+            var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            statements = new PreparedStatements(connection);
+        }
+
+        return new PooledReader(statements, GiveBack);
     }
+
+    private void GiveBack(PreparedStatements statements)
+    {
+        if (Volatile.Read(ref disposed) != 0 || idleReaders.Count >= MaxIdleReaders)
+        {
+            statements.Dispose();
+            return;
+        }
+
+        idleReaders.Add(statements);
+        if (Volatile.Read(ref disposed) != 0 && idleReaders.TryTake(out var late))
+        {
+            late.Dispose();
+        }
+    }
+
+    /// <summary>The writer's prepared command for <paramref name="sql"/> inside a write's transaction; don't dispose it.</summary>
+    public SqliteCommand Prepared(SqliteTransaction transaction, string sql) =>
+        transaction.Connection == writer ? writerStatements.For(sql, transaction) : throw new InvalidOperationException("Prepared writer commands run only inside a write.");
 
     /// <summary>
     /// Runs <paramref name="work"/> as one write and returns once it is durable. The work gets the next commit
@@ -125,11 +162,11 @@ internal sealed class Database : IDisposable
             using var transaction = writer.BeginTransaction(deferred: false);
             foreach (var item in group)
             {
-                Execute(writer, transaction, "SAVEPOINT one_write;");
+                writerStatements.For(SaveOne, transaction).ExecuteNonQuery();
                 try
                 {
                     item.Run(writer, transaction, sequence + 1);
-                    Execute(writer, transaction, "RELEASE one_write;");
+                    writerStatements.For(ReleaseOne, transaction).ExecuteNonQuery();
                     sequence++;
                     applied.Add(item);
                 }
@@ -141,7 +178,10 @@ internal sealed class Database : IDisposable
             }
             if (applied.Count > 0)
             {
-                WriteMeta(writer, transaction, "commit_sequence", sequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                var meta = writerStatements.For(PutMeta, transaction);
+                meta.Parameters.AddWithValue("$key", "commit_sequence");
+                meta.Parameters.AddWithValue("$value", sequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                meta.ExecuteNonQuery();
             }
             transaction.Commit();
         }
@@ -218,7 +258,7 @@ internal sealed class Database : IDisposable
     {
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
-        command.CommandText = "INSERT INTO meta(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        command.CommandText = PutMeta;
         command.Parameters.AddWithValue("$key", key);
         command.Parameters.AddWithValue("$value", value);
         command.ExecuteNonQuery();
@@ -233,9 +273,19 @@ internal sealed class Database : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
+
+        while (idleReaders.TryTake(out var reader))
+        {
+            reader.Dispose();
+        }
+
         // Only this server's pool: other servers in the same process keep theirs.
         SqliteConnection.ClearPool(writer);
-        writer.Dispose();
+        writerStatements.Dispose();
         writeLock.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Worlds;
 using Raylib_cs;
@@ -12,43 +13,14 @@ namespace Palmgrove.Desktop.Rendering;
 /// </summary>
 internal sealed class Overlay : IDisposable
 {
-    // Latin-1 covers the game's English and Spanish texts.
-    const int FirstGlyph = 32;
-    const int LastGlyph = 255;
-    const int AtlasSize = 96;
-    const float Spacing = 1f;
-
-    static readonly string[] FontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-    ];
-
-    static readonly string[] HelpLines =
-    [
-        "F1   show or hide this help",
-        "F3   frame statistics",
-        "Esc  quit",
-    ];
+    const float Spacing = 0f;
 
     readonly Font font;
-    readonly bool ownFont;
 
-    public Overlay()
+    public Overlay(DesktopFont font)
     {
-        var file = FontFiles.FirstOrDefault(File.Exists);
-        if (file is not null)
-        {
-            var glyphs = Enumerable.Range(FirstGlyph, LastGlyph - FirstGlyph + 1).ToArray();
-            font = Raylib.LoadFontEx(file, AtlasSize, glyphs, glyphs.Length);
-            ownFont = Raylib.IsFontValid(font);
-        }
-        if (!ownFont)
-        {
-            font = Raylib.GetFontDefault();
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        ArgumentNullException.ThrowIfNull(font);
+        this.font = font.Font;
     }
 
     public bool ShowHelp { get; set; }
@@ -101,8 +73,10 @@ internal sealed class Overlay : IDisposable
         }
         if (ShowHelp)
         {
-            var panel = new Vector2(width / 2f - 150, height / 2f - (HelpLines.Length * LineSize * 1.3f / 2));
-            DrawPanel(HelpLines, panel, LineSize);
+            var lines = DesktopInputMapping.HelpLines;
+            var widest = lines.Max(l => Raylib.MeasureTextEx(font, l, LineSize, Spacing).X);
+            var panel = new Vector2(MathF.Max(10, (width - widest) / 2f), height / 2f - (lines.Count * LineSize * 1.3f / 2));
+            DrawPanel(lines, panel, LineSize);
         }
     }
 
@@ -122,9 +96,6 @@ internal sealed class Overlay : IDisposable
 
     public void Dispose()
     {
-        if (ownFont)
-        {
-            Raylib.UnloadFont(font);
-        }
+        // The font belongs to the window's devices.
     }
 }

@@ -88,6 +88,32 @@ public sealed class InputField : Selectable
 
     protected override void Start() => Show();
 
+    // Editing keys held down act again after a pause and then at a steady rate, as in any text box.
+    const float RepeatDelay = 0.5f;
+    const float RepeatInterval = 0.05f;
+    readonly Dictionary<KeyCode, float> nextRepeat = new();
+
+    bool Repeats(InputState state, KeyCode key)
+    {
+        var now = Timing.Time.unscaledTime;
+        if (state.WentDown(key))
+        {
+            nextRepeat[key] = now + RepeatDelay;
+            return true;
+        }
+        if (!state.IsHeld(key))
+        {
+            nextRepeat.Remove(key);
+            return false;
+        }
+        if (nextRepeat.TryGetValue(key, out var due) && now >= due)
+        {
+            nextRepeat[key] = due + RepeatInterval;
+            return true;
+        }
+        return false;
+    }
+
     protected override void Update()
     {
         if (!isFocused || readOnly || !IsInteractable())
@@ -99,19 +125,19 @@ public sealed class InputField : Selectable
         {
             Insert(c);
         }
-        if (state.WentDown(KeyCode.Backspace) && caret > 0)
+        if (Repeats(state, KeyCode.Backspace) && caret > 0)
         {
             Remove(caret - 1);
         }
-        if (state.WentDown(KeyCode.Delete) && caret < content.Length)
+        if (Repeats(state, KeyCode.Delete) && caret < content.Length)
         {
             Remove(caret);
         }
-        if (state.WentDown(KeyCode.LeftArrow))
+        if (Repeats(state, KeyCode.LeftArrow))
         {
             caretPosition = caret - 1;
         }
-        if (state.WentDown(KeyCode.RightArrow))
+        if (Repeats(state, KeyCode.RightArrow))
         {
             caretPosition = caret + 1;
         }

@@ -103,7 +103,6 @@ public sealed class RelayTransport : INetworkTransport
             RelayCloseReason.HostLeft or RelayCloseReason.HostGone => "The host left the match.",
             RelayCloseReason.RemovedByHost => "The host removed this device.",
             RelayCloseReason.BadCredentials => "The relay refused this device's allocation.",
-            RelayCloseReason.Full => "The match is full.",
             RelayCloseReason.ConnectionFailed => "The relay does not answer.",
             _ => $"The relay connection closed ({reason}).",
         };

@@ -79,10 +79,13 @@ public sealed class Texture2D : Texture
     /// Replaces size and pixels with a decoded PNG or JPEG file and applies them. Bad data leaves the
     /// texture as it was and returns false.
     /// </summary>
-    public bool LoadImage(byte[] data)
+    public bool LoadImage(byte[] data) => LoadImage(data, 4096, 4096, out _);
+
+    /// <summary>As <see cref="LoadImage(byte[])"/>, refusing pictures larger than the given sides, with the reason.</summary>
+    public bool LoadImage(byte[] data, int maxWidth, int maxHeight, out string error)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (!ImageCodec.TryDecode(data, out var image, out _))
+        if (!ImageCodec.TryDecode(data, out var image, out error, maxWidth, maxHeight))
         {
             return false;
         }

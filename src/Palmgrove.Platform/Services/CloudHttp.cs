@@ -95,10 +95,12 @@ internal sealed class CloudHttp : IDisposable
         }
         using (response)
         {
-            string text;
+            // Parsed from the bytes as they came: decoding a large answer (a query's documents) to a string first
+            // only to have the parser encode it back cost more than the parse.
+            byte[] bytes;
             try
             {
-                text = await response.Content.ReadAsStringAsync(cancellation);
+                bytes = await response.Content.ReadAsByteArrayAsync(cancellation);
             }
             catch (Exception ex) when ((ex is HttpRequestException || ex is IOException) && !cancellation.IsCancellationRequested)
             {
@@ -107,7 +109,7 @@ internal sealed class CloudHttp : IDisposable
             JsonElement root;
             try
             {
-                using var document = JsonDocument.Parse(text.Length == 0 ? "{}" : text);
+                using var document = bytes.Length == 0 ? JsonDocument.Parse("{}") : JsonDocument.Parse(bytes);
                 root = document.RootElement.Clone();
             }
             catch (JsonException)

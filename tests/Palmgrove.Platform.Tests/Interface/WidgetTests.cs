@@ -127,6 +127,33 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void AHeldBackspaceRepeatsAfterAPause()
+    {
+        using var ui = new InterfaceFixture();
+        var go = ui.Element("Name", 100, 100, 300, 40);
+        go.AddComponent<Image>();
+        var field = go.AddComponent<InputField>();
+        field.textComponent = ui.Element("Text", 100, 100, 300, 40, go.transform).AddComponent<Text>();
+        ui.Tap(new Vector2(150, 120));
+        ui.Input.Type("abcdefghij");
+        ui.Device.Step();
+
+        ui.Input.KeyDown(KeyCode.Backspace);
+        ui.Device.Step(0.1f);
+        Assert.Equal("abcdefghi", field.text);
+        ui.Device.Step(0.45f);
+        Assert.Equal("abcdefghi", field.text); // still inside the pause
+        ui.Device.Step(0.1f);
+        Assert.Equal("abcdefgh", field.text);
+        ui.Device.Step(0.06f);
+        ui.Device.Step(0.06f);
+        Assert.Equal("abcdef", field.text);
+        ui.Input.KeyUp(KeyCode.Backspace);
+        ui.Device.Step(1f);
+        Assert.Equal("abcdef", field.text);
+    }
+
+    [Fact]
     public void ScrollRectMovesItsContentWithTheDragAndStopsAtTheEndsWhenClamped()
     {
         using var ui = new InterfaceFixture();

@@ -108,6 +108,8 @@ public static class WidgetGalleryScene
         var stick = Panel(root, "Joystick", new Rect(460, 60, 200, 200), new Color(1f, 1f, 1f, 0.25f));
         var knob = Panel(stick, "Handle", new Rect(520, 120, 80, 80), new Color(1f, 1f, 1f, 0.8f));
         knob.anchorMin = knob.anchorMax = new Vector2(0.5f, 0.5f);
+        // Centred on its pivot, so the stick's offsets move the knob's centre.
+        knob.pivot = new Vector2(0.5f, 0.5f);
         knob.anchoredPosition = Vector2.Zero;
         knob.GetComponent<Image>()!.raycastTarget = false;
         stick.gameObject.AddComponent<Joystick>().handle = knob;

@@ -11,7 +11,6 @@ public enum RelayCloseReason
 
     /// <summary>A client's host has left the relay or never connected.</summary>
     HostGone = 3,
-    Full = 4,
 
     /// <summary>This allocation is connected already; an allocation connects once.</summary>
     AlreadyConnected = 5,

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Palmgrove.Game.Races;
+using Palmgrove.Platform.Animation;
+using Palmgrove.Platform.Audio;
+using Palmgrove.Platform.Input;
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Networking;
+using Palmgrove.Platform.Physics;
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Scenes;
+
+namespace Palmgrove.Content.Races;
+
+/// <summary>
+/// The player's quad and the quad bot, built from primitives: a physics sphere that rolls over the track
+/// and, riding on it, the quad model with its driver. The player's quad also carries the chase camera,
+/// the on-screen canvas with speedometer and ready button, and the engine sound.
+/// </summary>
+public static class QuadTemplates
+{
+    public const string PlayerName = "Quad Player";
+    public const string BotName = "Quad Bot";
+
+    // Drive forces over the sphere's mass and drag give the top speed: 150 / (1 × 6) = 25 units a second.
+    const float SphereMass = 1f;
+    const float SphereDrag = 6f;
+    const float PlayerDriveForce = 150f;
+    const float PlayerExtraGravity = 20f;
+    const float BotRegularForce = 150f;
+    const float BotNitroForce = 220f;
+
+    static readonly Color PlayerBody = new(0.90f, 0.20f, 0.15f);
+    static readonly Color BotBody = new(0.15f, 0.45f, 0.90f);
+    static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
+    static readonly Color Frame = new(0.25f, 0.25f, 0.28f);
+    static readonly Color Skin = new(0.93f, 0.76f, 0.60f);
+    static readonly Color Shirt = new(1f, 0.85f, 0.20f);
+    static readonly Color GirlShirt = new(0.70f, 0.30f, 0.80f);
+
+    public static readonly GameObjectTemplate Bot = new(BotName, BuildBot);
+
+    public static readonly GameObjectTemplate Player = new(PlayerName, BuildPlayer);
+
+    static void BuildPlayer(GameObject root)
+    {
+        root.AddComponent<NetworkObject>();
+        var parts = BuildVehicle(root, PlayerBody, ownerMoves: true);
+        var quad = root.AddComponent<QuadBikeController>();
+        quad.sphere = parts.Sphere;
+        quad.rb = parts.Body;
+        quad.quad = parts.Model;
+        quad.raycastShooter = parts.RaycastShooter;
+        quad.character = parts.Character;
+        quad.fire = parts.Fire;
+        quad.trail = parts.Trail;
+        quad.potencia = PlayerDriveForce;
+        quad.gravedad = PlayerExtraGravity;
+        quad.useSteeringWheel = true;
+        quad.inputActions = new InputActionAsset(DesktopInputMapping.CreateArcadeMap());
+        quad.botPrefab = Bot;
+
+        var cameraObject = new GameObject("Player Camera");
+        cameraObject.transform.SetParent(root.transform, false);
+        cameraObject.transform.localPosition = new Vector3(0, 1.7f, -4.2f);
+        cameraObject.transform.localEulerAngles = new Vector3(12, 0, 0);
+        var view = cameraObject.AddComponent<Camera>();
+        view.fieldOfView = 90;
+        view.depth = 1;
+        view.clearFlags = CameraClearFlags.SolidColor;
+        view.backgroundColor = QuadCircuitLook.Sky;
+        quad.playerCamera = cameraObject;
+
+        var (canvas, speed, ready) = BuildCanvas(root.transform);
+        quad.canvasPlayer = canvas;
+        quad.speedText = speed;
+        quad.readyButton = ready.gameObject;
+        ready.onClick.AddListener(quad.PressReadyButton);
+
+        var engine = new GameObject("Engine");
+        engine.transform.SetParent(root.transform, false);
+        var audio = engine.AddComponent<AudioSource>();
+        audio.clip = ProceduralClips.EngineTone();
+        audio.loop = true;
+        audio.playOnAwake = false;
+        quad.engineAudioSource = audio;
+    }
+
+    static void BuildBot(GameObject root)
+    {
+        root.AddComponent<NetworkObject>();
+        var parts = BuildVehicle(root, BotBody, ownerMoves: false);
+        var bot = root.AddComponent<BotQuadController>();
+        bot.sphere = parts.Sphere;
+        bot.rb = parts.Body;
+        bot.quad = parts.Model;
+        bot.raycastShooter = parts.RaycastShooter;
+        bot.regularSpeed = BotRegularForce;
+        bot.nitroSpeed = BotNitroForce;
+        parts.Fire.SetActive(false);
+        parts.Trail.SetActive(false);
+    }
+
+    sealed record VehicleParts(GameObject Sphere, Rigidbody Body, GameObject Model, Transform RaycastShooter, GameObject Character, GameObject Fire, GameObject Trail);
+
+    static VehicleParts BuildVehicle(GameObject root, Color bodyColour, bool ownerMoves)
+    {
+        var sphere = new GameObject("Sphere");
+        sphere.transform.SetParent(root.transform, false);
+        sphere.transform.localPosition = new Vector3(0, 0.5f, 0);
+        sphere.AddComponent<SphereCollider>().radius = 0.5f;
+        var body = sphere.AddComponent<Rigidbody>();
+        body.mass = SphereMass;
+        body.drag = SphereDrag;
+        body.angularDrag = 1f;
+        var sphereSync = sphere.AddComponent<NetworkTransform>();
+        sphereSync.OwnerAuthoritative = ownerMoves;
+        sphereSync.SyncRotAngleX = sphereSync.SyncRotAngleY = sphereSync.SyncRotAngleZ = false;
+
+        var model = new GameObject("Quad");
+        model.transform.SetParent(root.transform, false);
+        var modelSync = model.AddComponent<NetworkTransform>();
+        modelSync.OwnerAuthoritative = ownerMoves;
+        modelSync.SyncPositionX = modelSync.SyncPositionY = modelSync.SyncPositionZ = false;
+
+        var m = model.transform;
+        Part(m, PrimitiveType.Cube, "Body", new Vector3(0, 0.55f, 0), new Vector3(1.0f, 0.35f, 1.6f), bodyColour);
+        Part(m, PrimitiveType.Cube, "Nose", new Vector3(0, 0.72f, 0.62f), new Vector3(0.8f, 0.2f, 0.45f), bodyColour);
+        Part(m, PrimitiveType.Cube, "Seat", new Vector3(0, 0.8f, -0.25f), new Vector3(0.5f, 0.15f, 0.7f), Frame);
+        foreach (var (x, z) in new[] { (-0.62f, 0.55f), (0.62f, 0.55f), (-0.62f, -0.55f), (0.62f, -0.55f) })
+        {
+            var wheel = Part(m, PrimitiveType.Cylinder, "Wheel", new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.14f, 0.6f), Tyre);
+            wheel.transform.localEulerAngles = new Vector3(0, 0, 90);
+        }
+        var bar = Part(m, PrimitiveType.Cylinder, "Handlebar", new Vector3(0, 1.05f, 0.5f), new Vector3(0.06f, 0.42f, 0.06f), Frame);
+        bar.transform.localEulerAngles = new Vector3(0, 0, 90);
+        var leftGrip = new GameObject("LeftGrip").transform;
+        leftGrip.SetParent(m, false);
+        leftGrip.localPosition = new Vector3(-0.4f, 1.05f, 0.5f);
+        var rightGrip = new GameObject("RightGrip").transform;
+        rightGrip.SetParent(m, false);
+        rightGrip.localPosition = new Vector3(0.4f, 1.05f, 0.5f);
+        var fire = Part(m, PrimitiveType.Cube, "Fire", new Vector3(0, 0.55f, -0.95f), new Vector3(0.25f, 0.2f, 0.3f), new Color(1f, 0.55f, 0.1f));
+        var trail = Part(m, PrimitiveType.Cube, "Trail", new Vector3(0, 0.15f, -1.7f), new Vector3(0.8f, 0.04f, 1.6f), new Color(0.75f, 0.9f, 1f));
+        var shooter = new GameObject("RaycastShooter").transform;
+        shooter.SetParent(m, false);
+        shooter.localPosition = new Vector3(0, 0.5f, 0);
+
+        var character = new GameObject("Character");
+        character.transform.SetParent(m, false);
+        character.transform.localPosition = new Vector3(0, 0.85f, -0.25f);
+        Driver(character.transform, "BOY", Shirt, leftGrip, rightGrip).SetActive(true);
+        Driver(character.transform, "GIRL", GirlShirt, leftGrip, rightGrip).SetActive(false);
+        return new VehicleParts(sphere, body, model, shooter, character, fire, trail);
+    }
+
+    // A simple seated figure: its hands are bones the animator puts on the grips.
+    static GameObject Driver(Transform holder, string name, Color shirt, Transform leftGrip, Transform rightGrip)
+    {
+        var figure = new GameObject(name);
+        figure.transform.SetParent(holder, false);
+        var f = figure.transform;
+        Part(f, PrimitiveType.Capsule, "Torso", new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.4f, 0.32f), shirt);
+        Part(f, PrimitiveType.Sphere, "Head", new Vector3(0, 1.02f, 0.05f), new Vector3(0.36f), Skin);
+        Part(f, PrimitiveType.Cube, "Helmet", new Vector3(0, 1.14f, 0.02f), new Vector3(0.4f, 0.16f, 0.42f), Frame);
+        var leftHand = Part(f, PrimitiveType.Sphere, "LeftHand", new Vector3(-0.32f, 0.4f, 0.3f), new Vector3(0.14f), Skin).transform;
+        var rightHand = Part(f, PrimitiveType.Sphere, "RightHand", new Vector3(0.32f, 0.4f, 0.3f), new Vector3(0.14f), Skin).transform;
+        var animator = figure.AddComponent<Animator>();
+        animator.AddParameter("Aire", AnimatorParameter.Bool);
+        animator.AddParameter("Moving", AnimatorParameter.Bool);
+        animator.BindGoal(AvatarIKGoal.LeftHand, leftHand);
+        animator.BindGoal(AvatarIKGoal.RightHand, rightHand);
+        var ik = figure.AddComponent<HandsOnWheelIK>();
+        ik.leftHandTarget = leftGrip;
+        ik.rightHandTarget = rightGrip;
+        return figure;
+    }
+
+    static (GameObject Canvas, Text Speed, Button Ready) BuildCanvas(Transform parent)
+    {
+        var canvasObject = new GameObject("Canvas Player", typeof(RectTransform));
+        canvasObject.transform.SetParent(parent, false);
+        canvasObject.AddComponent<Canvas>();
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 0.5f;
+        var speed = Element(canvasObject.transform, "Speed Text", new Rect(1000, 30, 250, 60)).gameObject.AddComponent<Text>();
+        speed.text = "0 km/h";
+        speed.fontSize = 40;
+        speed.color = Color.white;
+        speed.alignment = TextAnchor.MiddleRight;
+        speed.raycastTarget = false;
+        var readyRect = Element(canvasObject.transform, "Ready Button", new Rect(540, 60, 200, 70));
+        readyRect.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.7f, 0.3f);
+        var ready = readyRect.gameObject.AddComponent<Button>();
+        var label = Element(readyRect, "Label", new Rect(0, 0, 200, 70)).gameObject.AddComponent<Text>();
+        label.text = "READY";
+        label.fontSize = 36;
+        label.color = Color.white;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        readyRect.gameObject.SetActive(false);
+        return (canvasObject, speed, ready);
+    }
+
+    // Bottom-left anchored at a rectangle of the 1280 × 720 reference canvas, relative to the parent's corner.
+    static RectTransform Element(Transform parent, string name, Rect at)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(parent, false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = Vector2.Zero;
+        rt.sizeDelta = at.size;
+        rt.anchoredPosition = at.position;
+        return rt;
+    }
+
+    static GameObject Part(Transform parent, PrimitiveType type, string name, Vector3 position, Vector3 scale, Color colour)
+    {
+        var go = GameObject.CreatePrimitive(type);
+        go.name = name;
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.transform.localScale = scale;
+        go.GetComponent<MeshRenderer>()!.material!.color = colour;
+        return go;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using Palmgrove.Platform.Input;
+using Palmgrove.Platform.Physics;
+
+namespace Palmgrove.Game.Races;
+
+// Driving on the owner's device: steering and ground alignment each frame, forces each physics step; and
+// on every device the model riding on its sphere with the chase camera behind it.
+public sealed partial class QuadBikeController
+{
+    const float IntroRadius = 4.2f, IntroHeight = 1.7f, IntroCentreHeight = 1.5f, IntroDuration = 2.5f;
+    const float ChaseDistance = 4.2f, ChaseHeight = 1.7f;
+
+    protected override void Update()
+    {
+        if (!IsOwner || !canMoveValue.Value || quad is null)
+        {
+            return;
+        }
+        var model = quad.transform;
+        var s = SteeringValue();
+        var (k, r) = useSteeringWheel ? (2f, 0.5f) : (1f, 0.2f);
+        var e = model.eulerAngles;
+        // Once a frame and not scaled by frame time: the turn rate follows the frame rate.
+        model.eulerAngles = new Vector3(e.X, e.Y + (s * k), e.Z - (s * r));
+
+        var origin = raycastShooter is not null ? raycastShooter.position : model.position + Vector3.UnitY;
+        var dt = Time.deltaTime;
+        if (!Physics.Raycast(origin, Vec3.Down, out var hit, raycastDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, gameObject))
+        {
+            var upright = Quat.Euler(0, model.eulerAngles.Y, 0);
+            model.rotation = Quat.Slerp(model.rotation, upright, dt * rotationSpeed);
+        }
+        else if (hit.collider.CompareTag(CircuitTag))
+        {
+            var aligned = Quat.FromToRotation(model.up, hit.normal) * model.rotation;
+            var a = Quat.ToEuler(aligned);
+            targetRotation = Quat.Euler(a.X, a.Y + (s * 3), a.Z);
+            model.rotation = Quat.Slerp(model.rotation, targetRotation, dt * 3);
+        }
+
+        var grounded = Physics.Raycast(origin, Vec3.Down, out _, GroundTestDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, gameObject);
+        var airborne = !grounded;
+        if (airborne != wasInAir)
+        {
+            animator?.SetBool("Aire", airborne);
+            wasInAir = airborne;
+        }
+
+        var touches = Input.touchCount;
+        animator?.SetBool("Moving", touches >= 1);
+        if (vibrate)
+        {
+            Handheld.Vibrate();
+        }
+        ShowEffects(touches, grounded);
+
+        if (engineAudioSource is not null)
+        {
+            if (touches > 0 && !engineAudioSource.isPlaying)
+            {
+                engineAudioSource.Play();
+            }
+            else if (touches == 0 && engineAudioSource.isPlaying)
+            {
+                engineAudioSource.Stop();
+            }
+        }
+    }
+
+    float SteeringValue() => useSteeringWheel ? steerAction?.ReadValue<float>() ?? 0f : Input.acceleration.X * 9f;
+
+    void ShowEffects(int touches, bool grounded)
+    {
+        var view = playerCamera?.GetComponent<Camera>();
+        var widen = touches >= 2 ? 0.5f : -1f;
+        if (view is not null)
+        {
+            view.fieldOfView = Mathf.Clamp(view.fieldOfView + widen, FieldOfViewMin, FieldOfViewMax);
+        }
+        trail?.SetActive(touches >= 1);
+        fire?.SetActive(touches >= 2 && grounded);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!IsOwner || !canMoveValue.Value || rb is null || quad is null)
+        {
+            return;
+        }
+        rb.AddForce(Vec3.Down * gravedad);
+        var touches = Input.touchCount;
+        var throttle = Throttle(useSteeringWheel, accelAction?.ReadValue<float>() ?? 0f, touches);
+        var nitro = extraNitro ? NitroFactor : 1f;
+        rb.AddForce(quad.transform.forward * potencia * throttle * nitro);
+
+        if (speedText is not null)
+        {
+            speedText.text = SpeedText(rb.velocity.Length());
+        }
+
+        var target = touches >= 2 && !wasInAir ? pitchMax : pitchMin;
+        var step = Time.fixedDeltaTime * (target > currentPitch ? 0.5f : 1.5f);
+        currentPitch = Mathf.MoveTowards(currentPitch, target, step);
+        if (engineAudioSource is not null)
+        {
+            engineAudioSource.pitch = currentPitch;
+        }
+    }
+
+    /// <summary>The throttle from 0 to 1: the accelerate action in wheel mode, else one finger 0.72 and two fingers full.</summary>
+    public static float Throttle(bool wheelMode, float accelerate, int touches) =>
+        wheelMode ? Mathf.Clamp01(accelerate) : touches switch
+        {
+            1 => 0.72f,
+            2 => 1f,
+            _ => 0f,
+        };
+
+    /// <summary>The speedometer's text for a body speed in units per second.</summary>
+    public static string SpeedText(float bodySpeed)
+    {
+        var v = bodySpeed * SpeedometerFactor;
+        return v <= 119f ? ((int)MathF.Floor(v)).ToString(CultureInfo.InvariantCulture) + " km/h" : "120 km/h";
+    }
+
+    protected override void LateUpdate()
+    {
+        if (quad is null || sphere is null)
+        {
+            return;
+        }
+        var model = quad.transform;
+        model.position = sphere.transform.position - new Vector3(0, ModelBelowSphere, 0);
+        // The intro owns the owner's camera until it ends; elsewhere the camera is hidden and just follows.
+        if (playerCamera is null || (IsOwner && !cameraIntroDone))
+        {
+            return;
+        }
+        var cam = playerCamera.transform;
+        cam.position = model.position + (model.forward * -ChaseDistance) + (Vec3.Up * ChaseHeight);
+        var ce = cam.eulerAngles;
+        cam.eulerAngles = new Vector3(ce.X, model.eulerAngles.Y, ce.Z);
+    }
+
+    IEnumerator CameraIntro()
+    {
+        if (playerCamera is null || quad is null)
+        {
+            yield break;
+        }
+        var cam = playerCamera.transform;
+        var centre = quad.transform.position + (Vec3.Up * IntroCentreHeight);
+        var elapsed = 0f;
+        while (elapsed < IntroDuration)
+        {
+            elapsed += Time.deltaTime;
+            PlaceIntroCamera(cam, centre, Mathf.Clamp01(elapsed / IntroDuration));
+            yield return null;
+        }
+        PlaceIntroCamera(cam, centre, 1f);
+        cameraIntroDone = true;
+    }
+
+    /// <summary>Where the intro puts the camera at <paramref name="t"/> (0 to 1) of its half circle around <paramref name="centre"/>.</summary>
+    public static Vector3 IntroCameraPosition(Vector3 centre, float t)
+    {
+        var eased = (3 * t * t) - (2 * t * t * t);
+        var angle = 180f * eased * Mathf.Deg2Rad;
+        return centre + new Vector3(MathF.Sin(angle) * IntroRadius, 0, MathF.Cos(angle) * IntroRadius) + (Vec3.Up * (IntroHeight - IntroCentreHeight));
+    }
+
+    static void PlaceIntroCamera(Transform cam, Vector3 centre, float t)
+    {
+        cam.position = IntroCameraPosition(centre, t);
+        cam.LookAt(centre);
+    }
+}

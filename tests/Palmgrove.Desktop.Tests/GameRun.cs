@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Storage;
+
+namespace Palmgrove.Desktop.Tests;
+
+/// <summary>Runs the built game in a window on a display and reads the screenshot it leaves.</summary>
+internal static class GameRun
+{
+    static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>Runs the game with <paramref name="args"/> on <paramref name="display"/>; fails the test unless it exits with 0 in time. Returns what it printed.</summary>
+    public static async Task<string> RunAsync(string display, params string[] args)
+    {
+        var game = typeof(CommandLine).Assembly.Location;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(game);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = display;
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("PALMGROVE_", StringComparison.Ordinal)).ToList())
+        {
+            start.Environment.Remove(name);
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(RunTimeout);
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(true);
+            await process.WaitForExitAsync();
+            Assert.Fail($"The game did not finish within {RunTimeout.TotalSeconds} s.\n{await output}\n{await errors}");
+        }
+        Assert.True(process.ExitCode == 0, $"The game exited with {process.ExitCode}.\n{await output}\n{await errors}");
+        return await output + await errors;
+    }
+
+    /// <summary>Runs the game on a display of its own (or DISPLAY's) and decodes the screenshot it wrote, with what the game printed.</summary>
+    public static async Task<(DecodedImage Image, string Output)> ScreenshotAsync(string scene, int width, int height, int frames)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "palmgrove-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var picture = Path.Combine(folder, "frame.png");
+            string output;
+            using (var display = await XvfbDisplay.OpenAsync())
+            {
+                output = await RunAsync(display.Display, "--scene", scene, "--window", $"{width}x{height}", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", picture, "--data-dir", Path.Combine(folder, "data"));
+            }
+            Assert.True(ImageCodec.TryDecode(await File.ReadAllBytesAsync(picture), out var image, out var error), error);
+            Assert.Equal((width, height), (image.Width, image.Height));
+            return (image, output);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>The pixel at <paramref name="x"/> and <paramref name="yFromTop"/> (PNG rows run top down).</summary>
+    public static Color32 Pixel(DecodedImage image, int x, int yFromTop)
+    {
+        var i = ((yFromTop * image.Width) + x) * 4;
+        return new Color32(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2], image.Rgba[i + 3]);
+    }
+
+    public static bool Near(Color32 expected, Color32 actual, int tolerance) =>
+        Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance;
+
+    public static void AssertColour(Color32 expected, Color32 actual, int tolerance, string where) =>
+        Assert.True(Near(expected, actual, tolerance), $"{where}: expected {expected}, got {actual}");
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Palmgrove.Game.Races;
+using Palmgrove.Platform.Input;
+using Palmgrove.Platform.Mathematics;
+using static Palmgrove.Game.Tests.Races.QuadSession;
+
+namespace Palmgrove.Game.Tests.Races;
+
+public sealed class QuadBikeControllerTests
+{
+    [Theory]
+    [InlineData(true, 1f, 0, 1f)]
+    [InlineData(true, 0.4f, 2, 0.4f)]
+    [InlineData(true, -1f, 0, 0f)]
+    [InlineData(false, 1f, 0, 0f)]
+    [InlineData(false, 0f, 1, 0.72f)]
+    [InlineData(false, 0f, 2, 1f)]
+    [InlineData(false, 0f, 3, 0f)]
+    [InlineData(false, 0f, 5, 0f)]
+    public void ThrottleFollowsTheActionOrTheFingers(bool wheel, float accelerate, int touches, float expected) =>
+        Assert.Equal(expected, QuadBikeController.Throttle(wheel, accelerate, touches), 5);
+
+    [Theory]
+    [InlineData(0f, "0 km/h")]
+    [InlineData(10f, "30 km/h")]
+    [InlineData(39.66f, "118 km/h")]
+    [InlineData(39.5f, "118 km/h")]
+    [InlineData(39.7f, "120 km/h")]
+    [InlineData(500f, "120 km/h")]
+    public void SpeedometerStopsCountingAt120(float bodySpeed, string expected) =>
+        Assert.Equal(expected, QuadBikeController.SpeedText(bodySpeed));
+
+    [Theory]
+    [InlineData(0f, 0f, 4.2f)]
+    [InlineData(0.5f, 4.2f, 0f)]
+    [InlineData(1f, 0f, -4.2f)]
+    public void CameraIntroSweepsHalfACircleToBehindTheQuad(float t, float x, float z)
+    {
+        var p = QuadBikeController.IntroCameraPosition(new Vector3(0, 1.5f, 0), t);
+        Assert.Equal(x, p.X, 3);
+        Assert.Equal(1.7f, p.Y, 3);
+        Assert.Equal(z, p.Z, 3);
+    }
+
+    [Fact]
+    public void StartPointsGoOutInSceneOrderAndARepeatedRequestGetsTheSamePoint()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        session.AddClient("client");
+        session.Settle();
+
+        As(host, () =>
+        {
+            var hostQuad = QuadOf(host, 0);
+            var clientQuad = QuadOf(host, 1);
+            Assert.Equal(StartPoints[0], hostQuad.transform.position);
+            // The host asks again for its own quad and for the client's: each gets back the point it holds.
+            hostQuad.RequestSpawnPointServerRpc();
+        });
+        session.Step(5);
+        As(host, () =>
+        {
+            Assert.Equal(StartPoints[0], QuadOf(host, 0).transform.position);
+            var taken = All<Palmgrove.Game.Matches.StartPointScript>(host).Count(p => p.pillado.Value);
+            Assert.Equal(2, taken);
+        });
+        var client = session.AddClient("late");
+        session.StepUntil(() => Quads(client).Any(q => q.IsOwner && q.tenemosPunto), "the late client gets a point");
+        As(client, () => Assert.Equal(StartPoints[2], Own(client).transform.position));
+    }
+
+    [Fact]
+    public void ARepeatedRequestFromTheOwnerKeepsItsPointAndTakesNoOther()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        var client = session.AddClient("client");
+        session.Settle();
+        As(client, () => Own(client).RequestSpawnPointServerRpc());
+        session.Step(10);
+        As(client, () => Assert.Equal(StartPoints[1], Own(client).transform.position));
+        As(host, () => Assert.Equal(2, All<Palmgrove.Game.Matches.StartPointScript>(host).Count(p => p.pillado.Value)));
+        Assert.Contains(host.Logs.Entries, e => e.Message.Contains("already held by client 1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AcceleratingDrivesForwardAndSteeringTurnsRight()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        session.Settle();
+        session.ReadyAndRelease();
+        var quad = QuadOf(host, 0);
+        var start = SpherePosition(quad);
+
+        session.Input(host).KeyDown(KeyCode.W);
+        session.StepSeconds(1.5f);
+        var straight = SpherePosition(quad);
+        Assert.True(straight.Z - start.Z > 15, $"moved {straight - start}");
+        Assert.True(MathF.Abs(straight.X - start.X) < 0.5f, $"drifted sideways {straight - start}");
+
+        session.Input(host).KeyDown(KeyCode.D);
+        session.StepSeconds(1f);
+        var yaw = quad.quad!.transform.eulerAngles.Y;
+        Assert.InRange(yaw, 30f, 180f);
+        Assert.True(SpherePosition(quad).X > straight.X + 2, "a right turn heads toward +X");
+    }
+
+    [Fact]
+    public void AQuadThatMayNotMoveTakesNoInputAndNoForces()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        session.Settle();
+        var quad = QuadOf(host, 0);
+        var start = SpherePosition(quad);
+        session.Input(host).KeyDown(KeyCode.W).KeyDown(KeyCode.D);
+        session.StepSeconds(2f);
+        Assert.False(quad.canMove.Value);
+        Assert.True(Vector3.Distance(start, SpherePosition(quad)) < 0.05f);
+        Assert.Equal(0f, quad.quad!.transform.eulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void MovementIsGrantedOnlyAfterTheStartersRelease()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        var client = session.AddClient("client");
+        session.Settle();
+
+        As(client, () => Own(client).RequestCanMoveServerRpc(true));
+        session.Step(10);
+        As(host, () => Assert.False(QuadOf(host, 1).canMove.Value));
+
+        session.ReadyAndRelease();
+        As(client, () => Own(client).RequestCanMoveServerRpc(false));
+        session.Step(10);
+        As(client, () => Own(client).RequestCanMoveServerRpc(true));
+        session.Step(10);
+        As(host, () => Assert.True(QuadOf(host, 1).canMove.Value));
+    }
+
+    [Fact]
+    public void ACrashBeforeTheStartFreezesTheQuadAndLeavesItWaiting()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        var client = session.AddClient("client");
+        session.Settle();
+        As(client, () => Own(client).RespawnAfterCrash(new Vector3(5, 3, 5), Vector3.Zero));
+        session.Step(3);
+        As(client, () => Assert.True(Own(client).rb!.isKinematic));
+        session.StepSeconds(1f);
+        As(client, () =>
+        {
+            Assert.False(Own(client).rb!.isKinematic);
+            Assert.False(Own(client).canMove.Value);
+        });
+        As(host, () => Assert.False(QuadOf(host, 1).canMove.Value));
+    }
+
+    [Fact]
+    public void ACrashAfterTheStartFreezesForAMomentAndDrivesOn()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        session.Settle();
+        session.ReadyAndRelease();
+        var quad = QuadOf(host, 0);
+        As(host, () => quad.RespawnAfterCrash(Vector3.Zero, Vector3.Zero));
+        session.Step(2);
+        Assert.False(quad.canMove.Value);
+        Assert.True(quad.vibrate);
+        session.StepSeconds(0.7f);
+        Assert.True(quad.canMove.Value);
+        Assert.False(quad.vibrate);
+        Assert.False(quad.rb!.isKinematic);
+    }
+
+    [Fact]
+    public void ACrashBeforeAnyCheckpointReturnsToTheStartPointAndAfterOneToTheSavedPose()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        session.Settle();
+        session.ReadyAndRelease();
+        var quad = QuadOf(host, 0);
+        var startSphere = StartPoints[0] + new Vector3(0, 0.5f, 0);
+
+        session.Input(host).KeyDown(KeyCode.W);
+        session.StepSeconds(0.8f);
+        // What the obstacle reaction passes before any checkpoint: the origin with no turn.
+        As(host, () => quad.RespawnAfterCrash(Vector3.Zero, Vector3.Zero));
+        session.Step(2);
+        Assert.True(Vector3.Distance(startSphere, SpherePosition(quad)) < 0.1f, $"at {SpherePosition(quad)}");
+
+        session.StepUntil(() => SpherePosition(quad).Z > CheckpointZ + 2, "past the checkpoint", 600);
+        var saved = new Vector3(0, 0.5f, CheckpointZ);
+        As(host, () => quad.RespawnAfterCrash(saved, new Vector3(0, 90, 0)));
+        session.Step(2);
+        Assert.True(Vector3.Distance(saved, SpherePosition(quad)) < 0.1f, $"at {SpherePosition(quad)}");
+        Assert.Equal(90f, quad.quad!.transform.eulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void OnADeviceThatDoesNotOwnTheQuadACrashOnlyBlinks()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        var client = session.AddClient("client");
+        session.Settle();
+        session.ReadyAndRelease();
+
+        // The host's copy of the client's quad meets an obstacle: only the client's own copy decides.
+        var copy = QuadOf(host, 1);
+        var before = SpherePosition(copy);
+        var kinematic = copy.rb!.isKinematic;
+        As(host, () => copy.RespawnAfterCrash(new Vector3(40, 5, 40), new Vector3(0, 45, 0)));
+        session.Step(2);
+        Assert.False(copy.quad!.activeSelf);
+        Assert.Equal(kinematic, copy.rb.isKinematic);
+        Assert.True(Vector3.Distance(before, SpherePosition(copy)) < 0.01f);
+        session.StepSeconds(1f);
+        Assert.True(copy.quad.activeSelf);
+        Assert.True(copy.canMove.Value);
+        As(client, () => Assert.True(Vector3.Distance(before, SpherePosition(Own(client))) < 0.1f));
+    }
+
+    [Fact]
+    public void HostAndClientEachDriveAndSeeTheOthersQuadMove()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        var client = session.AddClient("client");
+        session.Settle();
+        session.ReadyAndRelease();
+
+        var clientStartOnHost = SpherePosition(QuadOf(host, 1));
+        var hostStartOnClient = SpherePosition(QuadOf(client, 0));
+        session.Input(host).KeyDown(KeyCode.W);
+        session.Input(client).KeyDown(KeyCode.W).KeyDown(KeyCode.A);
+        session.StepSeconds(2f);
+        session.Input(host).KeyUp(KeyCode.W);
+        session.Input(client).KeyUp(KeyCode.W).KeyUp(KeyCode.A);
+        session.StepSeconds(1f);
+
+        var hostQuadOnClient = SpherePosition(QuadOf(client, 0));
+        var clientQuadOnHost = SpherePosition(QuadOf(host, 1));
+        Assert.True(hostQuadOnClient.Z - hostStartOnClient.Z > 15, $"client sees the host's quad at {hostQuadOnClient}");
+        Assert.True(clientQuadOnHost.X < clientStartOnHost.X - 2, $"host sees the client's quad turn left, at {clientQuadOnHost}");
+        // Each device shows the other's quad where its owner drove it.
+        Assert.True(Vector3.Distance(SpherePosition(QuadOf(host, 0)), hostQuadOnClient) < 0.3f);
+        Assert.True(Vector3.Distance(SpherePosition(QuadOf(client, 1)), clientQuadOnHost) < 0.3f);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(QuadOf(client, 1).quad!.transform.eulerAngles.Y, QuadOf(host, 1).quad!.transform.eulerAngles.Y)) < 3f);
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Palmgrove.Game.Matches;
+using Palmgrove.Game.Races;
+using Palmgrove.Platform.Input;
+using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Networking;
+using Palmgrove.Platform.Physics;
+using Palmgrove.Platform.Rendering;
+
+namespace Palmgrove.Game.Tests.Races;
+
+/// <summary>
+/// Devices of one quad match on an in-memory network, each a World with the same small level: a flat
+/// ground tagged "Circuito", a quad starter, four start points, one checkpoint 40 units up the +Z axis,
+/// eight waypoints round a square loop and a bot-only obstacle off the loop. Every connecting client
+/// (the host's own included) gets a quad; each device has scripted input. Stepped together.
+/// </summary>
+public sealed class QuadSession : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public const float CheckpointZ = 40f;
+
+    public static readonly Vector3[] StartPoints = [new(-3, 0, 0), new(3, 0, 0), new(-3, 0, -4), new(3, 0, -4)];
+
+    /// <summary>The bots' loop, anticlockwise from the start: a 60 × 60 square.</summary>
+    public static readonly Vector3[] Waypoints =
+    [
+        new(0, 0, 30), new(0, 0, 60), new(-30, 0, 60), new(-60, 0, 60),
+        new(-60, 0, 30), new(-60, 0, 0), new(-30, 0, 0), new(0, 0, 0),
+    ];
+
+    readonly List<TestWorld> devices = new();
+    readonly Dictionary<TestWorld, ScriptedInputSource> inputs = new();
+
+    public QuadSession(int seed = 1) => Network = new InMemoryNetwork(seed);
+
+    public InMemoryNetwork Network { get; }
+
+    public static GameObjectTemplate QuadTemplate { get; } = new("Test Quad", root =>
+    {
+        root.AddComponent<NetworkObject>();
+        var (sphere, body, model, shooter) = Vehicle(root, ownerMoves: true);
+        var quad = root.AddComponent<QuadBikeController>();
+        quad.sphere = sphere;
+        quad.rb = body;
+        quad.quad = model;
+        quad.raycastShooter = shooter;
+        quad.potencia = 150;
+        quad.gravedad = 20;
+        quad.useSteeringWheel = true;
+        quad.inputActions = new InputActionAsset(DesktopInputMapping.CreateArcadeMap());
+        quad.minPlayersToStart = 1;
+        var camera = new GameObject("Player Camera");
+        camera.transform.SetParent(root.transform, false);
+        camera.AddComponent<Camera>().fieldOfView = 90;
+        quad.playerCamera = camera;
+    });
+
+    public static GameObjectTemplate BotTemplate { get; } = new("Test Bot", root =>
+    {
+        root.AddComponent<NetworkObject>();
+        var (sphere, body, model, shooter) = Vehicle(root, ownerMoves: false);
+        var bot = root.AddComponent<BotQuadController>();
+        bot.sphere = sphere;
+        bot.rb = body;
+        bot.quad = model;
+        bot.raycastShooter = shooter;
+        bot.regularSpeed = 150;
+        bot.nitroSpeed = 220;
+    });
+
+    static (GameObject Sphere, Rigidbody Body, GameObject Model, Transform Shooter) Vehicle(GameObject root, bool ownerMoves)
+    {
+        var sphere = new GameObject("Sphere");
+        sphere.transform.SetParent(root.transform, false);
+        sphere.transform.localPosition = new Vector3(0, 0.5f, 0);
+        sphere.AddComponent<SphereCollider>().radius = 0.5f;
+        var body = sphere.AddComponent<Rigidbody>();
+        body.drag = 6;
+        body.angularDrag = 1;
+        var sphereSync = sphere.AddComponent<NetworkTransform>();
+        sphereSync.OwnerAuthoritative = ownerMoves;
+        sphereSync.SyncRotAngleX = sphereSync.SyncRotAngleY = sphereSync.SyncRotAngleZ = false;
+        var model = new GameObject("Quad");
+        model.transform.SetParent(root.transform, false);
+        var modelSync = model.AddComponent<NetworkTransform>();
+        modelSync.OwnerAuthoritative = ownerMoves;
+        modelSync.SyncPositionX = modelSync.SyncPositionY = modelSync.SyncPositionZ = false;
+        var shooter = new GameObject("RaycastShooter").transform;
+        shooter.SetParent(model.transform, false);
+        shooter.localPosition = new Vector3(0, 0.5f, 0);
+        return (sphere, body, model, shooter);
+    }
+
+    static SceneCatalog Scenes() => new SceneCatalog().Add("Track", () =>
+    {
+        var ground = new GameObject("Ground") { tag = QuadBikeController.CircuitTag };
+        ground.transform.position = new Vector3(-30, -0.5f, 30);
+        ground.transform.localScale = new Vector3(300, 1, 300);
+        ground.AddComponent<BoxCollider>();
+
+        var starter = new GameObject("StartMatch");
+        starter.AddComponent<NetworkObject>();
+        starter.AddComponent<StartMatch>().playerTypeIndex = 0;
+
+        var n = 0;
+        foreach (var at in StartPoints)
+        {
+            var point = new GameObject($"Start Point ({++n})") { tag = StartPointScript.StartPointTag };
+            point.transform.position = at;
+            point.AddComponent<NetworkObject>();
+            point.AddComponent<StartPointScript>();
+        }
+
+        var checkpoint = new GameObject("CHECKPOINT (1)") { tag = QuadBikeController.CheckpointTag };
+        checkpoint.transform.position = new Vector3(0, 0, CheckpointZ);
+        var box = checkpoint.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(20, 4, 1);
+        box.center = new Vector3(0, 2, 0);
+
+        for (var i = 0; i < Waypoints.Length; i++)
+        {
+            // Built out of order: the bots sort them by the number in their names.
+            var k = (i * 5) % Waypoints.Length;
+            new GameObject($"Waypoint ({k + 1})") { tag = BotQuadController.WaypointTag }.transform.position = Waypoints[k];
+        }
+    });
+
+    public TestWorld AddDevice(string name, int seed = 1)
+    {
+        var device = new TestWorld(name, Scenes(), seed: seed);
+        devices.Add(device);
+        var input = new ScriptedInputSource();
+        inputs[device] = input;
+        As(device, () =>
+        {
+            InputState.Of(device.World).Source = input;
+            device.World.Scenes.Load("Track");
+            var manager = Net(device);
+            manager.AddNetworkTemplate(QuadTemplate);
+            manager.AddNetworkTemplate(BotTemplate);
+            manager.NetworkTransport = Network.CreateTransport();
+        });
+        return device;
+    }
+
+    public TestWorld AddHost(int seed = 1)
+    {
+        var host = AddDevice("host", seed);
+        var manager = Net(host);
+        manager.OnClientConnectedCallback += id =>
+            EngineObject.Instantiate(QuadTemplate).GetComponent<NetworkObject>()!.SpawnAsPlayerObject(id);
+        As(host, () => Assert.True(manager.StartHost()));
+        return host;
+    }
+
+    public TestWorld AddClient(string name)
+    {
+        var client = AddDevice(name);
+        As(client, () => Assert.True(Net(client).StartClient()));
+        return client;
+    }
+
+    public ScriptedInputSource Input(TestWorld device) => inputs[device];
+
+    public static NetworkManager Net(TestWorld device) => NetworkManager.For(device.World);
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            foreach (var d in devices)
+            {
+                d.World.Step(Frame);
+            }
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    public void StepUntil(Func<bool> condition, string what, int maxFrames = 1200)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++)
+        {
+            Step();
+        }
+        Assert.True(condition(), $"Not reached within {maxFrames} frames: {what}");
+    }
+
+    /// <summary>Steps until every device sees every quad and each owner stands on its start point.</summary>
+    public void Settle()
+    {
+        var all = devices.ToArray();
+        StepUntil(() => all.All(d => Net(d).IsConnectedClient && Quads(d).Count == all.Length)
+            && all.All(d => Own(d).tenemosPunto), "every quad spawned and on its start point");
+        Step(10);
+    }
+
+    /// <summary>Every device presses ready and the 3-2-1 countdown runs out.</summary>
+    public void ReadyAndRelease()
+    {
+        foreach (var d in devices)
+        {
+            As(d, () => Own(d).PressReadyButton());
+        }
+        StepUntil(() => devices.All(d => Own(d).canMove.Value), "every quad released", 400);
+    }
+
+    public static void As(TestWorld device, Action action)
+    {
+        using (device.World.Enter())
+        {
+            action();
+        }
+    }
+
+    public static IEnumerable<T> All<T>(TestWorld device) where T : class =>
+        device.World.Objects.AllObjects.SelectMany(o => o.GetComponents<T>());
+
+    public static List<QuadBikeController> Quads(TestWorld device) => All<QuadBikeController>(device).Where(q => q.IsSpawned).ToList();
+
+    public static QuadBikeController QuadOf(TestWorld device, ulong clientId) => Quads(device).Single(q => q.OwnerClientId == clientId);
+
+    public static QuadBikeController Own(TestWorld device) => QuadOf(device, Net(device).LocalClientId);
+
+    public static Vector3 SpherePosition(QuadBikeController quad) => quad.sphere!.transform.position;
+
+    public static StartMatch Starter(TestWorld device) => All<StartMatch>(device).Single();
+
+    public void Dispose()
+    {
+        for (var i = devices.Count - 1; i >= 0; i--)
+        {
+            devices[i].Dispose();
+        }
+    }
+}
