@@ -16,7 +16,7 @@ namespace Palmgrove.Content.Scenes.Matches;
 /// </summary>
 public static class WalkaboutMatchScene
 {
-    public const string Name = "Match/Walkabout";
+    public const string Name = "Walkabout Match";
 
     public const string GameMode = "Walkabout";
 
