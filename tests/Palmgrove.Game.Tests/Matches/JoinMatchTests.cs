@@ -5,16 +5,22 @@ using static Palmgrove.Game.Tests.Matches.MatchDevices;
 
 namespace Palmgrove.Game.Tests.Matches;
 
-public sealed class JoinMatchTests(CloudFixture fixture) : IClassFixture<CloudFixture>, IDisposable
+// Each test has a server of its own: a search sees only the service's first page of lobbies, which other
+// tests' lobbies would fill.
+public sealed class JoinMatchTests : IAsyncLifetime
 {
     readonly List<TestWorld> observers = new();
+    readonly CloudFixture fixture = new();
 
-    public void Dispose()
+    public Task InitializeAsync() => fixture.InitializeAsync();
+
+    public async Task DisposeAsync()
     {
         foreach (var w in observers)
         {
             w.Dispose();
         }
+        await fixture.DisposeAsync();
     }
 
     static void Matchmaking(string mode)

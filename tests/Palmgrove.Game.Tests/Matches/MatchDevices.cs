@@ -136,12 +136,15 @@ public sealed class MatchDevices : IDisposable
         }
     }
 
-    /// <summary>Steps every device by <paramref name="seconds"/> of game time at once (for timers of many seconds).</summary>
+    /// <summary>Steps every device through <paramref name="seconds"/> of game time in quarter-second frames (a World takes at most a third of a second a frame).</summary>
     public void Jump(float seconds)
     {
-        foreach (var d in devices)
+        for (var passed = 0f; passed < seconds - 1e-4f; passed += 0.25f)
         {
-            d.World.Step(seconds);
+            foreach (var d in devices)
+            {
+                d.World.Step(0.25f);
+            }
         }
     }
 
