@@ -56,6 +56,27 @@ public sealed class NetworkTransformTests
     }
 
     [Fact]
+    public void AReceiverKeepsUpWhenTheOwnerWalksOffAfterStandingStill()
+    {
+        using var s = new NetSession(link: new InMemoryLinkSettings { Latency = 0.03f });
+        var host = s.AddHost(spawnPlayers: false);
+        var a = s.AddClient("a");
+        s.Settle(host, a);
+        var id = SpawnMover(host, owner: 1);
+        s.StepUntil(() => Net(a).SpawnedObjects.ContainsKey(id), "the mover spawned on a");
+        // The owner steps onto its start, stands still most of a second (nothing is sent), then walks a second to x = 4.
+        As(a, () => Pose(a, id).position = new Vector3(0, 0, -8));
+        s.Step(50);
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            As(a, () => Pose(a, id).position = new Vector3(4 * frame / 60f, 0, -8));
+            s.Step();
+        }
+        s.Step(20);
+        Assert.Equal(4, Pose(host, id).position.X, 2);
+    }
+
+    [Fact]
     public void AHostMovedObjectFollowsTheHostAndIgnoresItsOwner()
     {
         using var s = new NetSession();
