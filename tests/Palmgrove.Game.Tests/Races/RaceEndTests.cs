@@ -93,6 +93,55 @@ public sealed class RaceEndTests(CloudFixture fixture) : IClassFixture<CloudFixt
         Assert.Equal(0, client.Logs.Count("Premios asignados en servidor"));
     }
 
+    [Fact]
+    public async Task RacersOfOneNameEachGetTheirOwnPlacesPrize()
+    {
+        using var race = await StartRace("Ana", "Ana");
+        var (s, host, client) = (race.Session, race.Host, race.Client);
+        var clientRacer = PlayerOf(client, 1);
+        s.Visit(host, PlayerOf(host, 0), "LapDetector (1)", 8);
+        s.Drive(client, clientRacer, ["LapDetector (1)"], 4);
+        s.Drive(client, clientRacer, Laps(RaceSession.TotalLaps), 4);
+        Assert.True(Manager(host).raceEnded);
+        var m = Manager(host);
+        await s.StepUntilAsync(() => s.Devices.All(d => As(d, () => LocalCustomizationCache.Load()!.points) != 5), "both point credits done");
+        Assert.Equal(m.firstPrizeNV.Value, (await Run(client, () => FirestorePlayerData.PlayerDoc.GetSnapshotAsync())).GetValue<int>("gainedPoints"));
+        Assert.Equal(m.secondPrizeNV.Value, (await Run(host, () => FirestorePlayerData.PlayerDoc.GetSnapshotAsync())).GetValue<int>("gainedPoints"));
+    }
+
+    [Fact]
+    public async Task AClubWithoutADocumentStillCreditsThePlayerAndLeavesTheDeviceCopy()
+    {
+        using var s = new RaceSession(fixture.Cloud);
+        var host = await s.AddDevice("host", RaceSession.Sprint, playerName: "Ana");
+        As(host, () => LocalCustomizationCache.Save(new CustomizationData { playerClub = "no_such_club", points = 5, laurels = 3 }));
+        Host(host);
+        s.StepUntil(() => Names(host).Count == 1, "the racer registered");
+        s.Drive(host, PlayerOf(host, 0), ["CHECKPOINT (4)"]);
+        await s.StepUntilAsync(() => host.Logs.Count("Error actualizando Firestore club: ") == 1 && host.Logs.Count("[CACHE]") == 1, "both credits done");
+        var player = await Run(host, () => FirestorePlayerData.PlayerDoc.GetSnapshotAsync());
+        Assert.Equal(Manager(host).firstPrizeNV.Value, player.GetValue<int>("gainedPoints"));
+        Assert.Equal(1, player.GetValue<int>("playedMatches"));
+        var copy = As(host, () => LocalCustomizationCache.Load())!;
+        Assert.Equal(5, copy.points);
+        Assert.Equal(TriggerPowerUp.FirstRaceBonus, copy.laurels);
+    }
+
+    [Fact]
+    public async Task AFailedLaurelCreditKeepsTheFirstRaceBonusOwed()
+    {
+        using var s = new RaceSession(fixture.Cloud);
+        // Signed in, but no player document: both updates fail.
+        var host = await s.AddDevice("host", RaceSession.Sprint);
+        Host(host);
+        s.StepUntil(() => Names(host).Count == 1, "the racer registered");
+        s.Drive(host, PlayerOf(host, 0), ["CHECKPOINT (4)"]);
+        await s.StepUntilAsync(() => host.Logs.Count("[FIRESTORE] Failed to update laurels: ") == 1
+            && host.Logs.Count("Error actualizando Firestore jugador: ") == 1, "both credits failed");
+        Assert.Equal(0, As(host, () => PlayerPrefs.GetInt(NetworkNametag.FirstRacePref, 0)));
+        Assert.False(As(host, LocalCustomizationCache.Exists));
+    }
+
     static string Name(TriggerDetectorScript racer) => racer.playerName;
 
     static async Task AssertCredited(TestWorld device, int points, int laurels)
