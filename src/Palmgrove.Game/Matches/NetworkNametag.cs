@@ -151,7 +151,8 @@ public sealed class NetworkNametag : NetworkBehaviour
     /// <summary>Owner: reads the player's name and club once and hands them to the host.</summary>
     async Task FetchAndSendDataToServer()
     {
-        if (bot)
+        // Signed out (a local race off the cloud) there is no document to read: the name stays empty.
+        if (bot || FirestorePlayerData.userId is null)
         {
             return;
         }

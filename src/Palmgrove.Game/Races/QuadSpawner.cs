@@ -199,7 +199,8 @@ public sealed class QuadSpawner : NetworkBehaviour
                 }
             }
         }
-        if (material is null)
+        // An empty id only means the racer's choice hasn't arrived yet: nothing is missing.
+        if (material is null && quadId.Length > 0)
         {
             Debug.LogWarning("Material for model2 quadId '" + quadId + "' not found.");
         }
