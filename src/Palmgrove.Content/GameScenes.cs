@@ -17,6 +17,7 @@ public static class GameScenes
         .Add(PlaceholderScene.Name, PlaceholderScene.Build)
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
+        .Add(QuadSprintScene.Name, QuadSprintScene.Build)
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
         .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
 }

@@ -60,6 +60,7 @@ public static class QuadCircuitScene
         var manager = NetworkManager.Singleton;
         manager.AddNetworkTemplate(QuadTemplates.Player);
         manager.AddNetworkTemplate(QuadTemplates.Bot);
+        RaceKit.RegisterTemplates(manager);
 
         Lights();
         OverviewCamera();
@@ -72,6 +73,19 @@ public static class QuadCircuitScene
         Obstacles();
         NitroZone();
         Match();
+        Race();
+    }
+
+    /// <summary>Laps of a race on this circuit.</summary>
+    public const int TotalLaps = 3;
+
+    /// <summary>Distances along the centre line of the laurel pickup points, off the racing line by turns.</summary>
+    public static readonly float[] LaurelDistances = [70f, 150f, 220f, 270f];
+
+    static void Race()
+    {
+        RaceKit.BuildRaceManager(circuit: true, TotalLaps);
+        RaceKit.BuildLaurels(LaurelDistances.Select((d, i) => Beside(d, i % 2 == 0 ? -2.5f : 2.5f)));
     }
 
     static void Lights()
