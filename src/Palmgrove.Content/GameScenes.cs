@@ -15,6 +15,7 @@ public static class GameScenes
     public static SceneCatalog Build() => new SceneCatalog()
         .Add(PlaceholderScene.Name, PlaceholderScene.Build)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
+        .Add(QuadCircuitScene.OverviewName, QuadCircuitScene.BuildOverview)
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
         .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
 }
