@@ -116,6 +116,8 @@ public sealed class NetworkTransform : NetworkBehaviour
         if (buffer.Count > 0 && time - buffer[^1].Time > 2 * tickSeconds)
         {
             buffer.Add((time - tickSeconds, buffer[^1].Values));
+            // The clock waited at the old pose; left there it would show everything after it late by the pause.
+            clock = Math.Max(clock, time - tickSeconds);
         }
         buffer.Add((time, (float[])values.Clone()));
         if (buffer.Count > 32)
