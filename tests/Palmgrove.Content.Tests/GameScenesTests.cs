@@ -22,7 +22,8 @@ public sealed class GameScenesTests
             world.Scenes.Load(name);
             world.StepFrames(2);
 
-            Assert.Empty(logs.Errors.Concat(logs.Warnings));
+            // Built here with nobody signed in: the racer's quad choice says so, as it must, and nothing else.
+            Assert.DoesNotContain(logs.Errors.Concat(logs.Warnings), e => e.Message != "User not signed in.");
             if (InterfaceScenes.Contains(name))
             {
                 return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
 using Palmgrove.Platform.Animation;
 using Palmgrove.Platform.Audio;
@@ -59,6 +60,8 @@ public static class QuadTemplates
         quad.useSteeringWheel = true;
         quad.inputActions = new InputActionAsset(DesktopInputMapping.CreateArcadeMap());
         quad.botPrefab = Bot;
+        QuadModels.Attach(root, parts.Model.transform, bot: false);
+        NameTags.Attach(root, parts.Model.transform, bot: false);
 
         var cameraObject = new GameObject("Player Camera");
         cameraObject.transform.SetParent(root.transform, false);
@@ -70,6 +73,7 @@ public static class QuadTemplates
         view.clearFlags = CameraClearFlags.SolidColor;
         view.backgroundColor = QuadCircuitLook.Sky;
         quad.playerCamera = cameraObject;
+        cameraObject.AddComponent<NametagCamera>();
 
         var (canvas, speed, ready) = BuildCanvas(root.transform);
         quad.canvasPlayer = canvas;
@@ -97,6 +101,8 @@ public static class QuadTemplates
         bot.raycastShooter = parts.RaycastShooter;
         bot.regularSpeed = BotRegularForce;
         bot.nitroSpeed = BotNitroForce;
+        QuadModels.Attach(root, parts.Model.transform, bot: true);
+        NameTags.Attach(root, parts.Model.transform, bot: true);
         parts.Fire.SetActive(false);
         parts.Trail.SetActive(false);
     }
