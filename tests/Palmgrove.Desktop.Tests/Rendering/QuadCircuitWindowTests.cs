@@ -19,8 +19,8 @@ public sealed class QuadCircuitWindowTests
     // Half the side of the square searched round a start point's projected quad body, in pixels.
     const int Reach = 6;
 
-    // Enough pixels of a body colour in that square to be a quad rather than a stray edge.
-    const int BodyPixels = 12;
+    // Enough pixels of a standing quad in that square to be one rather than a stray edge.
+    const int QuadPixels = 12;
 
     [Fact]
     public async Task TheCircuitShowsItsTrackWithThePlayersQuadAndABotOnTheStartGrid()
@@ -43,12 +43,15 @@ public sealed class QuadCircuitWindowTests
         }
         Assert.True(asphalt > lowerHalf / 4, $"asphalt covers only {100.0 * asphalt / lowerHalf:F0} % of the lower half");
 
-        var playerRed = Count(image, grid[0], IsPlayerBody);
-        Assert.True(playerRed >= BodyPixels, $"the player's quad on Start Point (1) at {grid[0]} shows {playerRed} pixels of its red body");
-        var botsSeen = grid.Skip(1).Select((at, i) => (Point: i + 2, Blue: Count(image, at, IsBotBody))).Where(p => p.Blue >= BodyPixels).ToList();
-        Assert.True(botsSeen.Count >= 1, "no bot's blue quad stands on any other start point: "
-            + string.Join(", ", grid.Skip(1).Select((at, i) => $"({i + 2}) {Count(image, at, IsBotBody)}")));
-        Assert.True(botsSeen.Count <= 5, $"more bots than the match holds: {botsSeen.Count}");
+        // A quad's body wears whichever model and look its racer got, so a quad is told from the bare grid by
+        // everything on it that is neither asphalt nor the white grid marks: driver, tyres, body.
+        var occupied = grid.Select(at => Count(image, at, IsOnTheAsphalt)).ToList();
+        var report = string.Join(", ", occupied.Select((n, i) => $"({i + 1}) {n}"));
+        Assert.True(occupied[0] >= QuadPixels, $"no quad on Start Point (1), the player's: {report}");
+        var bots = occupied.Skip(1).Count(n => n >= QuadPixels);
+        Assert.True(bots >= 1, $"no bot on any other start point: {report}");
+        Assert.True(bots <= 5, $"more bots than the match holds: {report}");
+        Console.WriteLine("quads on the grid: " + report);
     }
 
     // Where the overview camera puts each start point's quad body on a screen of the test's size, from the headless scene.
@@ -86,7 +89,6 @@ public sealed class QuadCircuitWindowTests
     static bool IsAsphalt(Color32 c) =>
         Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) <= 24 && c.b >= c.r && c.b is >= 25 and <= 130;
 
-    static bool IsPlayerBody(Color32 c) => c.r >= 120 && c.r > 2.5f * c.g && c.r > 2.5f * c.b;
-
-    static bool IsBotBody(Color32 c) => c.b >= 100 && c.b > 1.6f * c.g && c.b > 3f * c.r;
+    // Something standing on the track: neither the asphalt itself nor a white line painted on it.
+    static bool IsOnTheAsphalt(Color32 c) => !IsAsphalt(c) && Math.Min(c.r, Math.Min(c.g, c.b)) < 200;
 }
