@@ -88,7 +88,7 @@ public static class QuadCircuitScene
     public const int TotalLaps = 3;
 
     /// <summary>Distances along the centre line of the laurel pickup points, off the racing line by turns.</summary>
-    public static readonly float[] LaurelDistances = [70f, 150f, 220f, 270f];
+    public static IReadOnlyList<float> LaurelDistances { get; } = [70f, 150f, 220f, 270f];
 
     static void Race()
     {

@@ -30,7 +30,7 @@ public static class QuadSprintScene
     /// <summary>Distance up the track of checkpoint <paramref name="number"/> (1 to 6); the sixth is the finish.</summary>
     public static float CheckpointZ(int number) => number * Length / CheckpointCount;
 
-    public static readonly Vector3[] LaurelPoints = [new(-3, 0, 75), new(3, 0, 125), new(-3, 0, 175), new(3, 0, 225)];
+    public static IReadOnlyList<Vector3> LaurelPoints { get; } = [new(-3, 0, 75), new(3, 0, 125), new(-3, 0, 175), new(3, 0, 225)];
 
     public static void Build()
     {
