@@ -6,6 +6,8 @@ var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(String
 {
     ["frame-loop"] = FrameLoopBenchmark.Run,
     ["cloud"] = CloudBenchmark.Run,
+    ["net-walk"] = NetWalkBenchmark.Run,
+    ["quad-match"] = QuadMatchBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -1,4 +1,5 @@
 using Palmgrove.Content.Scenes;
+using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Content.Scenes.Test;
 using Palmgrove.Platform.Scenes;
@@ -14,7 +15,10 @@ public static class GameScenes
     /// <summary>A new catalog of every scene of the game.</summary>
     public static SceneCatalog Build() => new SceneCatalog()
         .Add(PlaceholderScene.Name, PlaceholderScene.Build)
+        .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
+        .Add(QuadSprintScene.Name, QuadSprintScene.Build)
+        .Add(QuadCircuitScene.OverviewName, QuadCircuitScene.BuildOverview)
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
         .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
 }

@@ -22,8 +22,9 @@ public sealed class GameScenesTests
             world.Scenes.Load(name);
             world.StepFrames(2);
 
-            // Built here with nobody signed in: the racer's quad choice says so, as it must, and nothing else.
-            Assert.DoesNotContain(logs.Errors.Concat(logs.Warnings), e => e.Message != "User not signed in.");
+            // Built here with nobody signed in and no cloud: the racer's quad choice and its pickup counter say so, as they must, and nothing else.
+            Assert.DoesNotContain(logs.Errors.Concat(logs.Warnings), e => e.Message != "User not signed in."
+                && !e.Message.StartsWith("[FIREBASE] Could not resolve all Firebase dependencies", StringComparison.Ordinal));
             if (InterfaceScenes.Contains(name))
             {
                 return;

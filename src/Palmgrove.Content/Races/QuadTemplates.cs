@@ -62,6 +62,7 @@ public static class QuadTemplates
         quad.botPrefab = Bot;
         QuadModels.Attach(root, parts.Model.transform, bot: false);
         NameTags.Attach(root, parts.Model.transform, bot: false);
+        RaceKit.AttachRacer(root, bot: false);
 
         var cameraObject = new GameObject("Player Camera");
         cameraObject.transform.SetParent(root.transform, false);
@@ -103,6 +104,7 @@ public static class QuadTemplates
         bot.nitroSpeed = BotNitroForce;
         QuadModels.Attach(root, parts.Model.transform, bot: true);
         NameTags.Attach(root, parts.Model.transform, bot: true);
+        RaceKit.AttachRacer(root, bot: true);
         parts.Fire.SetActive(false);
         parts.Trail.SetActive(false);
     }

@@ -45,6 +45,9 @@ public sealed class BotQuadController : NetworkBehaviour
     public GameObject[] startPoints = [];
     public bool hasSpawnPoint;
 
+    /// <summary>A sphere below this height has left the world (fell off the level's edge): the host respawns it.</summary>
+    public float outOfWorldHeight = -25f;
+
     Coroutine? unfreeze;
 
     /// <summary>Host: the match starter frees the bot at the release by making its body dynamic.</summary>
@@ -128,6 +131,12 @@ public sealed class BotQuadController : NetworkBehaviour
             return;
         }
         rb.AddForce(Vec3.Down * gravity);
+        if (hasSpawnPoint && !rb.isKinematic && sphere is not null && sphere.transform.position.Y < outOfWorldHeight)
+        {
+            // Nothing would ever bring it back: respawn as after a crash, at the last safe pose.
+            RespawnAfterCrash(lastSafePosition, lastSafeRotation);
+            return;
+        }
         if (waypoints.Length == 0 || !hasSpawnPoint || quad is null || sphere is null || rb.isKinematic)
         {
             return;

@@ -88,6 +88,12 @@ public sealed partial class QuadBikeController
         {
             return;
         }
+        if (sphere is not null && sphere.transform.position.Y < outOfWorldHeight)
+        {
+            // Nothing would ever bring it back: respawn as after a crash, at the last checkpoint passed.
+            RespawnAfterCrash(lastCheckpointPosition, lastCheckpointEulerAngles);
+            return;
+        }
         rb.AddForce(Vec3.Down * gravedad);
         var touches = Input.touchCount;
         var throttle = Throttle(useSteeringWheel, accelAction?.ReadValue<float>() ?? 0f, touches);

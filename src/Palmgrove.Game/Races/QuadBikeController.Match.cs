@@ -19,6 +19,10 @@ public sealed partial class QuadBikeController
     Vector3 startSpherePosition;
     Vector3 startEulerAngles;
     bool checkpointReached;
+
+    // Owner: the last checkpoint passed, with the sphere resting on the ground there; where a fall out of the world returns to.
+    Vector3 lastCheckpointPosition;
+    Vector3 lastCheckpointEulerAngles;
     bool introStarted;
     Coroutine? respawnSequence;
 
@@ -248,6 +252,8 @@ public sealed partial class QuadBikeController
         if (other.CompareTag(CheckpointTag))
         {
             checkpointReached = true;
+            lastCheckpointPosition = other.transform.position + new Vector3(0, ModelBelowSphere, 0);
+            lastCheckpointEulerAngles = other.transform.eulerAngles;
         }
     }
 

@@ -64,6 +64,9 @@ public sealed partial class QuadBikeController : NetworkBehaviour, ReadyParticip
     public float pitchMin = 0.8f;
     public float pitchMax = 2f;
 
+    /// <summary>A sphere below this height has left the world (fell off the level's edge): its owner respawns it.</summary>
+    public float outOfWorldHeight = -25f;
+
     readonly NetworkVariable<bool> canMoveValue = new(false);
     readonly NetworkVariable<bool> isReadyValue = new(false);
 

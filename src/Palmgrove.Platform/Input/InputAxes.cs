@@ -1,11 +1,13 @@
+using System.Collections.Frozen;
+
 namespace Palmgrove.Platform.Input;
 
 // The named axes and buttons game code reads, as a fixed table.
 internal static class InputAxes
 {
-    public sealed record KeyAxis(string Name, KeyCode[] Negative, KeyCode[] Positive, GamepadAxis Stick);
+    public sealed record KeyAxis(string Name, IReadOnlyList<KeyCode> Negative, IReadOnlyList<KeyCode> Positive, GamepadAxis Stick);
 
-    public static readonly KeyAxis[] KeyAxes =
+    public static IReadOnlyList<KeyAxis> KeyAxes { get; } =
     [
         new("Horizontal", [KeyCode.A, KeyCode.LeftArrow], [KeyCode.D, KeyCode.RightArrow], GamepadAxis.LeftStickX),
         new("Vertical", [KeyCode.S, KeyCode.DownArrow], [KeyCode.W, KeyCode.UpArrow], GamepadAxis.LeftStickY),
@@ -16,7 +18,7 @@ internal static class InputAxes
 
     // "Fire2" is the Alt key alone: the right mouse button is read on its own by code that also reads
     // "Fire2", and one click must not count twice.
-    public static readonly Dictionary<string, KeyCode[]> Buttons = new(StringComparer.Ordinal)
+    public static FrozenDictionary<string, IReadOnlyList<KeyCode>> Buttons { get; } = new Dictionary<string, IReadOnlyList<KeyCode>>(StringComparer.Ordinal)
     {
         ["Jump"] = [KeyCode.Space],
         ["Fire1"] = [KeyCode.LeftControl, KeyCode.Mouse0],
@@ -24,9 +26,9 @@ internal static class InputAxes
         ["Fire3"] = [KeyCode.LeftShift, KeyCode.Mouse2],
         ["Submit"] = [KeyCode.Return],
         ["Cancel"] = [KeyCode.Escape],
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
-    public static KeyAxis? FindKeyAxis(string name) => Array.Find(KeyAxes, a => a.Name == name);
+    public static KeyAxis? FindKeyAxis(string name) => KeyAxes.FirstOrDefault(a => a.Name == name);
 
     public static float RawValue(KeyAxis axis, InputState state)
     {

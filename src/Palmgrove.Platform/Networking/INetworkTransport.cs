@@ -3,7 +3,7 @@ namespace Palmgrove.Platform.Networking;
 /// <summary>
 /// Moves packets between the host and its clients over one reliable, ordered channel per connection.
 /// Direct UDP (<see cref="UdpTransport"/>), the in-memory network of tests (<see cref="InMemoryTransport"/>)
-/// and a relayed connection (see <see cref="IRelayLink"/>) implement it. The network manager calls it only
+/// and the relay of the hosted services (<see cref="RelayTransport"/>) implement it. The network manager calls it only
 /// from its World's main thread, once per frame in the network phase.
 /// </summary>
 public interface INetworkTransport

@@ -28,6 +28,12 @@ public sealed class InMemoryTransport : INetworkTransport
 
     public bool IsShutDown { get; private set; }
 
+    /// <summary>Bytes of packets handed to this side so far (for measuring a match's traffic).</summary>
+    public long ReceivedBytes { get; private set; }
+
+    /// <summary>Packets handed to this side so far.</summary>
+    public long ReceivedPackets { get; private set; }
+
     public bool StartServer()
     {
         if (started || !network.Listen(address, this))
@@ -133,6 +139,11 @@ public sealed class InMemoryTransport : INetworkTransport
             if (e.Type == TransportEventType.Disconnected)
             {
                 links.Remove(e.ConnectionId);
+            }
+            if (e.Payload is { } payload)
+            {
+                ReceivedBytes += payload.Length;
+                ReceivedPackets++;
             }
             network.Record(now, entry.From, endpointId, e.Type.ToString(), e.Payload);
             events.Add(e);

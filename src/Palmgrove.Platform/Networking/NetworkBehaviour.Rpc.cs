@@ -22,7 +22,7 @@ public abstract partial class NetworkBehaviour
         }
         if (!manager.IsServer)
         {
-            return manager.IsConnectedClient ? CallRoute.Send : CallRoute.Refused;
+            return manager.IsConnectedClient || manager.IsAccepted ? CallRoute.Send : CallRoute.Refused;
         }
         // Called on the host: it runs here at once, under the same ownership rule as a call from the wire.
         if (!manager.CheckCallOwnership(this, entry, manager.LocalClientId))

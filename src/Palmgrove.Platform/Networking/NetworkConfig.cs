@@ -3,8 +3,11 @@ namespace Palmgrove.Platform.Networking;
 /// <summary>Settings of a World's network manager; change them before starting.</summary>
 public sealed class NetworkConfig
 {
-    /// <summary>Network ticks per second: value changes and calls are sent once per tick.</summary>
-    public int TickRate { get; set; } = 30;
+    /// <summary>
+    /// Network ticks per second: value changes and calls are sent once per tick. 20 keeps ten walking
+    /// players under 4 KB/s per device; interpolation hides the gaps between poses.
+    /// </summary>
+    public int TickRate { get; set; } = 20;
 
     /// <summary>Seconds a client waits for the host to accept it, and the host waits for a new connection to introduce itself.</summary>
     public float ConnectTimeoutSeconds { get; set; } = 10f;

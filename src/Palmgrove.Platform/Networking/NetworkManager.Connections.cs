@@ -220,6 +220,7 @@ public sealed partial class NetworkManager
             return;
         }
         LocalClientId = clientId;
+        IsAccepted = true;
         ApplyClientList(ids);
     }
 

@@ -64,6 +64,10 @@ public sealed partial class NetworkManager
 
     internal bool IsClientOrServerRunning => IsListening;
 
+    // A client knows its id from the host's acceptance on, while the match state is still arriving; calls
+    // it makes from then on (from a spawn handler of that state, say) reach the host after the acceptance.
+    internal bool IsAccepted { get; private set; }
+
     /// <summary>This device's client id (the host's is 0).</summary>
     public ulong LocalClientId { get; private set; }
 
@@ -199,7 +203,7 @@ public sealed partial class NetworkManager
         DisconnectReason = reason;
         IsListening = false;
         DespawnAllLocally();
-        IsServer = IsClient = IsConnectedClient = false;
+        IsServer = IsClient = IsConnectedClient = IsAccepted = false;
         peers.Clear();
         connectedIds.Clear();
         clients.Clear();

@@ -116,6 +116,12 @@ public sealed class NetworkTransform : NetworkBehaviour
         if (buffer.Count > 0 && time - buffer[^1].Time > 2 * tickSeconds)
         {
             buffer.Add((time - tickSeconds, buffer[^1].Values));
+            // The clock stood still at the old pose through the pause; let it pick up where the sender is now,
+            // or the receiver would replay the new movement as late as the pause was long.
+            if (!double.IsNaN(clock))
+            {
+                clock = Math.Max(clock, time - tickSeconds);
+            }
         }
         buffer.Add((time, (float[])values.Clone()));
         if (buffer.Count > 32)

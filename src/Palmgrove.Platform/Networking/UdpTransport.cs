@@ -53,7 +53,42 @@ public sealed class UdpTransport : INetworkTransport
         listener.NetworkErrorEvent += (endPoint, error) => log?.Write(LogLevel.Warning, $"[Netcode] UDP error {error} with {endPoint}.");
     }
 
-    public UdpTransportSettings Settings { get; }
+    /// <summary>Where the next start listens or connects; see <see cref="SetConnectionData"/>.</summary>
+    public UdpTransportSettings Settings { get; private set; }
+
+    /// <summary>
+    /// Sets the direct connection data before a start: a client connects to <paramref name="address"/>
+    /// (a dotted IPv4 address) and <paramref name="port"/>; a host listens on <paramref name="listenAddress"/>,
+    /// or on <paramref name="address"/> when none is given ("0.0.0.0" for every interface).
+    /// </summary>
+    public void SetConnectionData(string address, ushort port, string? listenAddress = null)
+    {
+        Settings = Settings with { Address = address ?? string.Empty, Port = port, ListenAddress = listenAddress ?? address ?? string.Empty };
+    }
+
+    /// <summary>
+    /// Whether <paramref name="address"/> is one a client can connect to directly: four dotted decimal parts
+    /// naming a single IPv4 host (not "0.0.0.0", the broadcast address or a multicast group).
+    /// </summary>
+    public static bool IsConnectableAddress(string? address)
+    {
+        if (string.IsNullOrEmpty(address) || address.Length > 15)
+        {
+            return false;
+        }
+        var parts = address.Split('.');
+        // IPAddress.TryParse also takes "1", "127.1" and hex parts; a typed address must be written out whole.
+        if (parts.Length != 4 || parts.Any(p => p.Length is < 1 or > 3 || !p.All(char.IsAsciiDigit)))
+        {
+            return false;
+        }
+        if (!IPAddress.TryParse(address, out var ip) || ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+        {
+            return false;
+        }
+        var first = ip.GetAddressBytes()[0];
+        return !ip.Equals(IPAddress.Any) && !ip.Equals(IPAddress.Broadcast) && first is not (>= 224 and <= 239);
+    }
 
     /// <summary>The bound UDP port once started.</summary>
     public int LocalPort => manager.LocalPort;
@@ -103,8 +138,13 @@ public sealed class UdpTransport : INetworkTransport
 
     public bool StartClient()
     {
-        if (started || Settings.Port is < 1 or > 65535 || string.IsNullOrWhiteSpace(Settings.Address))
+        if (started)
         {
+            return false;
+        }
+        if (Settings.Port is < 1 or > 65535 || !IsConnectableAddress(Settings.Address))
+        {
+            log?.Write(LogLevel.Error, $"[Netcode] Can't connect to '{Settings.Address}' port {Settings.Port}: a host is reached by a dotted IPv4 address and a port from 1 to 65535.");
             return false;
         }
         if (!manager.Start())

@@ -54,6 +54,33 @@ public sealed class BotQuadControllerTests
     }
 
     [Fact]
+    public void ABotThatFallsOutOfTheWorldComesBackToItsLastSafePoseAndDrivesOn()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        session.Settle();
+        var bot = SpawnBot(host);
+        session.Step(10);
+        session.ReadyAndRelease();
+        session.StepUntil(() => bot.currentWaypointIndex == 1, "the first waypoint reached", 600);
+        var safe = bot.lastSafePosition;
+
+        // Past the ground's edge, far from the track: nothing below but the void.
+        As(host, () => bot.sphere!.transform.position = new Vector3(400, 2, 400));
+        var lowest = float.MaxValue;
+        session.StepUntil(() =>
+        {
+            lowest = MathF.Min(lowest, bot.sphere!.transform.position.Y);
+            return lowest < bot.outOfWorldHeight && bot.sphere.transform.position.Y > -1;
+        }, "fallen below the world and back", 600);
+        session.Step(2);
+        Assert.True(Vector3.Distance(safe, bot.sphere!.transform.position) < 0.1f, $"respawned at {bot.sphere.transform.position}, not {safe}");
+        Assert.True(lowest > bot.outOfWorldHeight - 5, $"fell to {lowest} before coming back");
+        session.StepUntil(() => bot.currentWaypointIndex == 2, "the next waypoint reached after the respawn", 600);
+        Assert.True(bot.sphere.transform.position.Y > -0.1f, $"fell again, to {bot.sphere.transform.position}");
+    }
+
+    [Fact]
     public void TheBotFollowsTheWaypointsInOrderLapAfterLapAndClientsSeeIt()
     {
         using var session = new QuadSession();

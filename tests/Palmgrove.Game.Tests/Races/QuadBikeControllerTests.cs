@@ -204,6 +204,45 @@ public sealed class QuadBikeControllerTests
         Assert.Equal(90f, quad.quad!.transform.eulerAngles.Y, 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AQuadThatFallsOutOfTheWorldComesBackToItsStartOrItsLastCheckpoint(bool pastCheckpoint)
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        var client = session.AddClient("client");
+        session.Settle();
+        session.ReadyAndRelease();
+        var quad = Own(client);
+        var expected = quad.StartPose.Position;
+        Assert.True(Vector3.Distance(StartPoints[1], expected) < 1.5f, $"the start pose {expected} is not on the client's start point");
+        if (pastCheckpoint)
+        {
+            session.Input(client).KeyDown(KeyCode.W);
+            session.StepUntil(() => SpherePosition(quad).Z > CheckpointZ + 2, "past the checkpoint", 600);
+            session.Input(client).KeyUp(KeyCode.W);
+            expected = new Vector3(0, 0.5f, CheckpointZ);
+        }
+
+        // Past the ground's edge, far from the track: nothing below but the void.
+        As(client, () => quad.sphere!.transform.position = new Vector3(400, 2, 400));
+        var lowest = float.MaxValue;
+        session.StepUntil(() =>
+        {
+            lowest = MathF.Min(lowest, SpherePosition(quad).Y);
+            return lowest < quad.outOfWorldHeight && SpherePosition(quad).Y > -1;
+        }, "fallen below the world and back", 600);
+        session.Step(2);
+        Assert.True(Vector3.Distance(expected, SpherePosition(quad)) < 0.1f, $"respawned at {SpherePosition(quad)}");
+        Assert.True(lowest > quad.outOfWorldHeight - 5, $"fell to {lowest} before coming back");
+        session.StepSeconds(1.5f);
+        Assert.True(quad.canMove.Value);
+        Assert.False(quad.rb!.isKinematic);
+        Assert.True(SpherePosition(quad).Y > -0.1f, $"fell again, to {SpherePosition(quad)}");
+        Assert.True(Vector3.Distance(SpherePosition(QuadOf(host, 1)), SpherePosition(quad)) < 0.3f, $"the host shows the quad at {SpherePosition(QuadOf(host, 1))}, not {SpherePosition(quad)}");
+    }
+
     [Fact]
     public void OnADeviceThatDoesNotOwnTheQuadACrashOnlyBlinks()
     {

@@ -32,7 +32,15 @@ public sealed class QuadSession : IDisposable
     readonly List<TestWorld> devices = new();
     readonly Dictionary<TestWorld, ScriptedInputSource> inputs = new();
 
-    public QuadSession(int seed = 1) => Network = new InMemoryNetwork(seed);
+    readonly Action? level;
+
+    /// <param name="seed">The network's seed.</param>
+    /// <param name="level">Builds the level in place of the small one above (for levels that lack what racers look for).</param>
+    public QuadSession(int seed = 1, Action? level = null)
+    {
+        Network = new InMemoryNetwork(seed);
+        this.level = level;
+    }
 
     public InMemoryNetwork Network { get; }
 
@@ -92,7 +100,9 @@ public sealed class QuadSession : IDisposable
         return (sphere, body, model, shooter);
     }
 
-    static SceneCatalog Scenes() => new SceneCatalog().Add("Track", () =>
+    SceneCatalog Scenes() => new SceneCatalog().Add("Track", level ?? BuildTrack);
+
+    static void BuildTrack()
     {
         var ground = new GameObject("Ground") { tag = QuadBikeController.CircuitTag };
         ground.transform.position = new Vector3(-30, -0.5f, 30);
@@ -125,7 +135,7 @@ public sealed class QuadSession : IDisposable
             var k = (i * 5) % Waypoints.Length;
             new GameObject($"Waypoint ({k + 1})") { tag = BotQuadController.WaypointTag }.transform.position = Waypoints[k];
         }
-    });
+    }
 
     public TestWorld AddDevice(string name, int seed = 1)
     {

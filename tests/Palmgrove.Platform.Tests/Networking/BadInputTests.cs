@@ -89,4 +89,63 @@ public sealed class BadInputTests
         s.Step(5);
         Assert.Equal(3, Board(client).score.Value);
     }
+
+    /// <summary>Counts dropped-message lines instead of keeping them, so a flood stays cheap to log.</summary>
+    sealed class DropCounter : Palmgrove.Platform.Diagnostics.ILogSink
+    {
+        public int Drops;
+        public int Exceptions;
+
+        public void Write(string worldName, Palmgrove.Platform.Diagnostics.LogEntry entry)
+        {
+            Drops += entry.Message.StartsWith("[Netcode] Dropped", StringComparison.Ordinal) ? 1 : 0;
+            Exceptions += entry.Level == Palmgrove.Platform.Diagnostics.LogLevel.Exception ? 1 : 0;
+        }
+    }
+
+    [Fact]
+    public void AMillionRandomMessagesToHostAndClientChangeNothing()
+    {
+        var (s, host, client, wire) = Joined();
+        using var _s = s;
+        var hostWire = (InMemoryTransport)Net(host).NetworkTransport!;
+        var counters = new[] { new DropCounter(), new DropCounter() };
+        var devices = new[] { host, client };
+        for (var d = 0; d < 2; d++)
+        {
+            devices[d].World.Log.RemoveSink(devices[d].Logs);
+            devices[d].World.Log.AddSink(counters[d]);
+        }
+        var random = new System.Random(11);
+        var body = new byte[24];
+        var messages = 0;
+        // 500 frames of 1,000 framed messages of random kind and body to each side.
+        for (var frame = 0; frame < 500; frame++)
+        {
+            foreach (var (sender, to) in new[] { (wire, 1), (hostWire, 1) })
+            {
+                var packet = new List<byte>(1000 * 28);
+                for (var i = 0; i < 1000; i++)
+                {
+                    var length = random.Next(0, body.Length);
+                    random.NextBytes(body);
+                    packet.AddRange(Framed((byte)random.Next(0, 16), body[..length]));
+                    messages++;
+                }
+                sender.Send(to, packet.ToArray());
+            }
+            s.Step();
+        }
+        s.Step(5);
+        Assert.Equal(1_000_000, messages);
+        Assert.True(Net(client).IsConnectedClient);
+        Assert.Equal(2, Net(host).ConnectedClientsCount);
+        Assert.Equal(0, Board(host).score.Value);
+        Assert.Equal(0, Board(client).score.Value);
+        Assert.All(counters, c => Assert.Equal(0, c.Exceptions));
+        Assert.All(counters, c => Assert.True(c.Drops > 0));
+        As(host, () => Board(host).score.Value = 3);
+        s.Step(5);
+        Assert.Equal(3, Board(client).score.Value);
+    }
 }

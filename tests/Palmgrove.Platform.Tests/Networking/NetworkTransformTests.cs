@@ -55,6 +55,59 @@ public sealed class NetworkTransformTests
         Assert.True(moves > 45, $"moved on only {moves} frames");
     }
 
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.6f)]
+    [InlineData(0.9f)]
+    public void AfterTheOwnerPausesReceiversFollowItsNewMovementWithoutTheLengthOfThePause(float pauseSeconds)
+    {
+        using var s = new NetSession();
+        var host = s.AddHost(spawnPlayers: false);
+        var a = s.AddClient("a");
+        s.Settle(host, a);
+        var id = SpawnMover(host, owner: 1);
+        s.StepUntil(() => Net(a).SpawnedObjects.ContainsKey(id), "the mover spawned on its owner");
+        const float speed = 6f;
+        var x = 0f;
+        void Move(int frames, float perSecond)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                x += perSecond / 60f;
+                As(a, () => Pose(a, id).position = new Vector3(x, 0, 0));
+                s.Step();
+            }
+        }
+
+        Move(60, speed);
+        Move((int)(pauseSeconds * 60), 0);
+        Move(60, speed);
+        // Drawn about a tick and the interpolation delay behind, as before the pause: well under 0.3 s of movement.
+        var behind = x - Pose(host, id).position.X;
+        Assert.True(behind < speed * 0.3f, $"the host shows the mover {behind:F2} units ({behind / speed:F2} s) behind its owner");
+    }
+
+    [Fact]
+    public void AReceiverKeepsUpWhenTheOwnerWalksOffAfterStandingStill()
+    {
+        using var s = new NetSession(link: new InMemoryLinkSettings { Latency = 0.03f });
+        var host = s.AddHost(spawnPlayers: false);
+        var a = s.AddClient("a");
+        s.Settle(host, a);
+        var id = SpawnMover(host, owner: 1);
+        s.StepUntil(() => Net(a).SpawnedObjects.ContainsKey(id), "the mover spawned on a");
+        // The owner steps onto its start, stands still most of a second (nothing is sent), then walks a second to x = 4.
+        As(a, () => Pose(a, id).position = new Vector3(0, 0, -8));
+        s.Step(50);
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            As(a, () => Pose(a, id).position = new Vector3(4 * frame / 60f, 0, -8));
+            s.Step();
+        }
+        s.Step(20);
+        Assert.Equal(4, Pose(host, id).position.X, 2);
+    }
+
     [Fact]
     public void AHostMovedObjectFollowsTheHostAndIgnoresItsOwner()
     {

@@ -22,6 +22,9 @@ public static class QuadCircuitScene
 {
     public const string Name = "Quad Circuit";
 
+    /// <summary>The same circuit seen only from the overview camera above the start grid, so every racer on the grid is in view at once.</summary>
+    public const string OverviewName = "Quad Circuit Overview";
+
     /// <summary>Distance along the centre line of the start and finish line.</summary>
     public const float StartLine = 30f;
 
@@ -55,14 +58,20 @@ public static class QuadCircuitScene
     /// <summary>Distance along the centre line of "Waypoint (<paramref name="number"/>)", from 1.</summary>
     public static float WaypointDistance(int number) => StartLine + (number * WaypointSpacing);
 
-    public static void Build()
+    public static void Build() => Build(overviewOnTop: false);
+
+    /// <summary>Builds the circuit with the overview camera drawn over the player's chase camera.</summary>
+    public static void BuildOverview() => Build(overviewOnTop: true);
+
+    static void Build(bool overviewOnTop)
     {
         var manager = NetworkManager.Singleton;
         manager.AddNetworkTemplate(QuadTemplates.Player);
         manager.AddNetworkTemplate(QuadTemplates.Bot);
+        RaceKit.RegisterTemplates(manager);
 
         Lights();
-        OverviewCamera();
+        OverviewCamera(overviewOnTop);
         Ground();
         Track();
         StartArea();
@@ -72,6 +81,19 @@ public static class QuadCircuitScene
         Obstacles();
         NitroZone();
         Match();
+        Race();
+    }
+
+    /// <summary>Laps of a race on this circuit.</summary>
+    public const int TotalLaps = 3;
+
+    /// <summary>Distances along the centre line of the laurel pickup points, off the racing line by turns.</summary>
+    public static IReadOnlyList<float> LaurelDistances { get; } = [70f, 150f, 220f, 270f];
+
+    static void Race()
+    {
+        RaceKit.BuildRaceManager(circuit: true, TotalLaps);
+        RaceKit.BuildLaurels(LaurelDistances.Select((d, i) => Beside(d, i % 2 == 0 ? -2.5f : 2.5f)));
     }
 
     static void Lights()
@@ -83,14 +105,15 @@ public static class QuadCircuitScene
     }
 
     // What the screen shows until the player's own chase camera takes over: the start grid from above.
-    static void OverviewCamera()
+    static void OverviewCamera(bool onTop)
     {
         var camera = new GameObject("Overview Camera") { tag = Tags.MainCamera };
         var view = camera.AddComponent<Camera>();
         view.clearFlags = CameraClearFlags.SolidColor;
         view.backgroundColor = QuadCircuitLook.Sky;
         view.fieldOfView = 60;
-        view.depth = -1;
+        // Below the player's chase camera (depth 1) unless asked to stay on top of it.
+        view.depth = onTop ? 2 : -1;
         camera.transform.position = new Vector3(14, 14, -6);
         camera.transform.LookAt(new Vector3(-8, 0, 30));
     }

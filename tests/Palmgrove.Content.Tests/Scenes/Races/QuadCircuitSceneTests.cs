@@ -80,7 +80,7 @@ public sealed class QuadCircuitSceneTests
     }
 
     [Fact]
-    public void BotsFillTheMatchAndLapTheCircuitInWaypointOrderWithoutLeavingIt()
+    public void BotsFillTheMatchAndLapTheCircuitThreeTimesInWaypointOrderWithoutLeavingIt()
     {
         using var device = Open();
         var net = NetworkManager.For(device.World);
@@ -100,10 +100,13 @@ public sealed class QuadCircuitSceneTests
         Assert.True(quad.canMove.Value);
         Assert.All(bots, b => Assert.False(b.rb!.isKinematic));
 
+        const int laps = 3;
         var count = QuadCircuitScene.WaypointCount;
+        var needed = (laps * count) + 1;
         var passed = bots.ToDictionary(b => b, _ => new List<int>());
         var lastIndex = bots.ToDictionary(b => b, b => b.currentWaypointIndex);
-        for (var frame = 0; frame < 60 * 120 && passed.Values.Any(p => p.Count < count + 1); frame++)
+        // The slowest bot draws a force 80 below the template's and needs about 25 s a lap.
+        for (var frame = 0; frame < 60 * 200 && passed.Values.Any(p => p.Count < needed); frame++)
         {
             device.Step();
             foreach (var b in bots)
@@ -119,10 +122,10 @@ public sealed class QuadCircuitSceneTests
         }
         foreach (var (bot, seen) in passed)
         {
-            Assert.True(seen.Count >= count + 1, $"{bot.name} passed only {seen.Count} waypoints");
-            // A whole lap, each waypoint after the one before it (the first were passed during the countdown's last second).
+            Assert.True(seen.Count >= needed, $"{bot.name} passed only {seen.Count} of {needed} waypoints");
+            // Whole laps, each waypoint after the one before it (the first were passed during the countdown's last second).
             var first = seen[0];
-            Assert.Equal(Enumerable.Range(first, count + 1).Select(i => i % count), seen.Take(count + 1));
+            Assert.Equal(Enumerable.Range(first, needed).Select(i => i % count), seen.Take(needed));
         }
     }
 }

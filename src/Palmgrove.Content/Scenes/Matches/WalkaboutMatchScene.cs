@@ -1,0 +1,112 @@
+using System.Numerics;
+using Palmgrove.Game.Matches;
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Networking;
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Content.Scenes.Matches;
+
+/// <summary>
+/// An online match level where the players walk about as capsules: matchmaking finds or hosts a match of
+/// the mode "Walkabout", the host gives every device a capsule, and each capsule takes the first free of
+/// the ten start points along the south edge of a 40 × 40 field.
+/// </summary>
+public static class WalkaboutMatchScene
+{
+    public const string Name = "Walkabout Match";
+
+    public const string GameMode = "Walkabout";
+
+    public const int StartPoints = 10;
+
+    /// <summary>Where the start points stand, in their search order (the scene's build order).</summary>
+    public static Vector3 StartPointPosition(int index) => new(-9f + (2f * index), 0, -8f);
+
+    public static void Build()
+    {
+        NetworkManager.For(World.Current).AddNetworkTemplate(CapsulePlayer.Template);
+
+        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        var view = camera.AddComponent<Camera>();
+        view.clearFlags = CameraClearFlags.SolidColor;
+        view.backgroundColor = new Color(0.55f, 0.75f, 0.95f);
+        camera.transform.SetPositionAndRotation(new Vector3(0, 16, -22), Quat.Euler(38, 0, 0));
+
+        var lobbyCamera = new GameObject("Lobby Camera");
+        var lobbyView = lobbyCamera.AddComponent<Camera>();
+        lobbyView.clearFlags = CameraClearFlags.SolidColor;
+        lobbyView.backgroundColor = new Color(0.2f, 0.25f, 0.35f);
+        lobbyView.depth = 1;
+        lobbyCamera.transform.SetPositionAndRotation(new Vector3(0, 40, -30), Quat.Euler(55, 0, 0));
+
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>();
+        sun.transform.rotation = Quat.Euler(50, 30, 0);
+
+        var ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
+        ground.name = "Ground";
+        ground.transform.localScale = new Vector3(4, 1, 4);
+        ground.GetComponent<MeshRenderer>()!.material!.color = new Color(0.35f, 0.6f, 0.3f);
+
+        for (var i = 0; i < StartPoints; i++)
+        {
+            var point = new GameObject($"Start Point {i + 1}") { tag = StartPointScript.StartPointTag };
+            point.transform.position = StartPointPosition(i);
+            point.AddComponent<NetworkObject>();
+            point.AddComponent<StartPointScript>();
+            var marker = GameObject.CreatePrimitive(PrimitiveType.Cylinder);
+            marker.name = "Marker";
+            marker.transform.SetParent(point.transform, false);
+            marker.transform.localScale = new Vector3(1.2f, 0.02f, 1.2f);
+            marker.GetComponent<MeshRenderer>()!.material!.color = new Color(0.95f, 0.95f, 0.9f);
+        }
+
+        var spawner = new GameObject("Player Spawner").AddComponent<PlayerSpawner>();
+        spawner.playerPrefabs.Add(CapsulePlayer.Template);
+
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvasObject = new GameObject("Match Canvas", typeof(RectTransform));
+        canvasObject.AddComponent<Canvas>();
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 0.5f;
+        var root = canvasObject.transform;
+
+        var hostPanel = Label(root, "Host Panel", new Rect(20, 660, 700, 40), "Hosting the match: WASD or arrows to walk", 26);
+        var clientPanel = Label(root, "Client Panel", new Rect(20, 660, 700, 40), "Joined the match: WASD or arrows to walk", 26);
+        var loading = Label(root, "Loading", new Rect(340, 330, 600, 60), "Looking for a match...", 36);
+        loading.alignment = TextAnchor.MiddleCenter;
+        var back = Label(root, "Back Arrow", new Rect(20, 20, 80, 60), "<", 48);
+        back.raycastTarget = true;
+        back.gameObject.AddComponent<Button>();
+
+        var matchmaking = new GameObject("Matchmaking").AddComponent<JoinMatch>();
+        matchmaking.gameMode = GameMode;
+        matchmaking.hostUI = hostPanel.gameObject;
+        matchmaking.clientUI = clientPanel.gameObject;
+        matchmaking.loadingObject = loading.gameObject;
+        matchmaking.lobbyCamera = lobbyCamera;
+        matchmaking.backArrow = back.gameObject;
+    }
+
+    static Text Label(Transform parent, string name, Rect at, string content, int size)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(parent, false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = Vector2.Zero;
+        rt.sizeDelta = at.size;
+        rt.anchoredPosition = at.position;
+        var text = go.AddComponent<Text>();
+        text.text = content;
+        text.fontSize = size;
+        text.color = Color.white;
+        text.raycastTarget = false;
+        return text;
+    }
+}

@@ -1,0 +1,68 @@
+using Palmgrove.Platform.Services.Games;
+using Palmgrove.Platform.Services.Relay;
+
+namespace Palmgrove.Game.Matches;
+
+/// <summary>
+/// A match started by hand through the relay: one device makes an allocation for three players and shows
+/// its join code; another types the code and joins. No lobby record is involved.
+/// </summary>
+public sealed class RelayScript : MonoBehaviour
+{
+    const int Connections = 3;
+
+    /// <summary>The join code of the allocation this device created; empty until known.</summary>
+    public string idCreado { get; private set; } = string.Empty;
+
+    public GameObject? uILobbies { get; set; }
+    public GameObject? lobbyCamera { get; set; }
+
+    static GameServices Services => GameServices.Current;
+
+    protected override void Start() => SignIn().Forget();
+
+    async Task SignIn()
+    {
+        await Services.InitializeAsync();
+        var auth = Services.Authentication;
+        await auth.SignInAnonymouslyAsync();
+        Debug.Log("Signed in" + auth.PlayerId);
+    }
+
+    public async Task CreateRelay()
+    {
+        try
+        {
+            var allocation = await Services.Relay.CreateAllocationAsync(Connections);
+            idCreado = await Services.Relay.GetJoinCodeAsync(allocation.AllocationId);
+            Debug.Log(idCreado);
+            NetworkManager.Singleton.NetworkTransport = RelayTransport.ForHost(allocation, World.Log);
+            NetworkManager.Singleton.StartHost();
+            uILobbies?.SetActive(false);
+            lobbyCamera?.SetActive(false);
+        }
+        catch (RelayServiceException ex)
+        {
+            Debug.Log(ex.ToString());
+        }
+    }
+
+    public async Task JoinRelay(string joinCode)
+    {
+        try
+        {
+            var allocation = await Services.Relay.JoinAllocationAsync(joinCode);
+            NetworkManager.Singleton.NetworkTransport = RelayTransport.ForClient(allocation, World.Log);
+            NetworkManager.Singleton.StartClient();
+            uILobbies?.SetActive(false);
+            lobbyCamera?.SetActive(false);
+        }
+        catch (RelayServiceException ex)
+        {
+            Debug.Log(ex.ToString());
+            // A wrong or stale code leaves the player at the start panel to type another.
+            uILobbies?.SetActive(true);
+            lobbyCamera?.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,362 @@
+using System.Diagnostics;
+using System.Numerics;
+using Palmgrove.Platform.Networking;
+using Palmgrove.Game.Matches;
+using Palmgrove.Game.Races;
+using Palmgrove.Game.Startup;
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Physics;
+using Palmgrove.Platform.Services;
+
+namespace Palmgrove.Game.Tests.Races;
+
+/// <summary>
+/// Devices of one quad race on an in-memory network, each a World with the same small track: a lap line, four
+/// checkpoints with the re-arming detector half way, three laurel points off the track, the race manager with
+/// its live and end rows, and the laurel manager. Racers are a body (a kinematic sphere, replicated without
+/// interpolation) with a name tag, a tracker and, for players, the pickup counter; tests move the bodies from
+/// station to station. Devices may be signed in to the real cloud. Stepped together, one frame each.
+/// </summary>
+public sealed class RaceSession : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public const string Circuit = "Circuit";
+    public const string Sprint = "Sprint";
+    public const string Bare = "Bare";
+    public const int TotalLaps = 2;
+    public const float LaurelDelay = 1f;
+
+    /// <summary>Stations of one lap of the circuit, in driving order; the lap line ends it.</summary>
+    public static readonly string[] Lap = ["CHECKPOINT (1)", "CHECKPOINT (2)", "LapDetector (2)", "CHECKPOINT (3)", "CHECKPOINT (4)", "LapDetector (1)"];
+
+    static readonly Dictionary<string, float> StationZ = new()
+    {
+        ["LapDetector (1)"] = 0, ["CHECKPOINT (1)"] = 20, ["CHECKPOINT (2)"] = 40, ["LapDetector (2)"] = 60,
+        ["CHECKPOINT (3)"] = 80, ["CHECKPOINT (4)"] = 100,
+    };
+
+    readonly TestCloudServer? cloud;
+    readonly List<TestWorld> devices = new();
+
+    public RaceSession(TestCloudServer? cloud = null) => this.cloud = cloud;
+
+    public InMemoryNetwork Network { get; } = new(3);
+
+    public IReadOnlyList<TestWorld> Devices => devices;
+
+    public static GameObjectTemplate Player { get; } = new("Race player", root => Racer(root, isBot: false));
+
+    public static GameObjectTemplate Bot { get; } = new("Race bot", root => Racer(root, isBot: true));
+
+    public static GameObjectTemplate LaurelPickup { get; } = new("Laurel", root =>
+    {
+        root.AddComponent<NetworkObject>();
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 1f;
+        root.AddComponent<Laurel>();
+    });
+
+    static void Racer(GameObject root, bool isBot)
+    {
+        root.AddComponent<NetworkObject>();
+        var body = new GameObject("Sphere");
+        body.transform.SetParent(root.transform, false);
+        body.AddComponent<SphereCollider>().radius = 0.5f;
+        body.AddComponent<Rigidbody>().isKinematic = true;
+        var sync = body.AddComponent<NetworkTransform>();
+        sync.OwnerAuthoritative = !isBot;
+        sync.Interpolate = false;
+
+        var tagObject = new GameObject("NameTag");
+        tagObject.transform.SetParent(root.transform, false);
+        var tag = tagObject.AddComponent<NetworkNametag>();
+        tag.bot = isBot;
+        var canvas = new GameObject("Canvas", typeof(RectTransform));
+        canvas.transform.SetParent(tagObject.transform, false);
+        canvas.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        var text = new GameObject("Name", typeof(RectTransform));
+        text.transform.SetParent(canvas.transform, false);
+        tag.playerNameText = text.AddComponent<Text>();
+
+        root.AddComponent<TriggerDetectorScript>().body = body;
+        if (!isBot)
+        {
+            root.AddComponent<TriggerPowerUp>();
+        }
+    }
+
+    static GameObjectTemplate Row(string name, params string[] texts) => new(name, root =>
+    {
+        root.AddComponent<RectTransform>();
+        foreach (var t in texts)
+        {
+            var child = new GameObject(t, typeof(RectTransform));
+            child.transform.SetParent(root.transform, false);
+            child.AddComponent<Text>();
+        }
+    });
+
+    public static readonly GameObjectTemplate LiveRow = Row("Live row", "TextName", "TextPosition", "TextLaps", "TextVueltas");
+    public static readonly GameObjectTemplate EndRow = Row("End row", "TextName", "TextPosition", "TextPoints");
+
+    static SceneCatalog Scenes() => new SceneCatalog()
+        .Add(Circuit, () => Track(circuit: true, checkpoints: 4))
+        .Add(Sprint, () => Track(circuit: false, checkpoints: 4))
+        .Add(Bare, () => Track(circuit: false, checkpoints: 0));
+
+    static void Track(bool circuit, int checkpoints)
+    {
+        var manager = new GameObject("RaceManager");
+        manager.AddComponent<NetworkObject>();
+        var race = manager.AddComponent<RaceManagerScript>();
+        race.circuit = circuit;
+        race.totalLaps = TotalLaps;
+        var canvas = new GameObject("Race Canvas", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        race.rankingSlotPrefab = LiveRow;
+        race.rankingSlotPos = Container(canvas, "Ranking");
+        race.endRankingSlotPrefab = EndRow;
+        race.endRankingSlotPos = Container(canvas, "End Ranking");
+        var done = new GameObject("Done Button", typeof(RectTransform));
+        done.transform.SetParent(canvas.transform, false);
+        done.SetActive(false);
+        race.doneButton = done;
+
+        foreach (var (name, z) in StationZ)
+        {
+            var isCheckpoint = name.StartsWith("CHECKPOINT", StringComparison.Ordinal);
+            if ((isCheckpoint && TriggerDetectorScript.GetCheckpointIndex(name) > checkpoints) || (!isCheckpoint && !circuit))
+            {
+                continue;
+            }
+            var gate = new GameObject(name);
+            if (isCheckpoint)
+            {
+                gate.tag = QuadBikeController.CheckpointTag;
+            }
+            gate.transform.position = new Vector3(0, 0, z);
+            var box = gate.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(40, 4, 2);
+        }
+
+        var points = new GameObject("Laurel Points");
+        for (var i = 0; i < 3; i++)
+        {
+            var point = new GameObject($"Laurel Point ({i + 1})");
+            point.transform.SetParent(points.transform, false);
+            point.transform.position = LaurelPoint(i);
+        }
+        var laurels = new GameObject("LaurelManager").AddComponent<LaurelManager>();
+        laurels.laurelPrefab = LaurelPickup;
+        laurels.laurelParent = points.transform;
+        laurels.spawnDelay = LaurelDelay;
+    }
+
+    public static Vector3 LaurelPoint(int i) => new(-60 - (10 * i), 0, 0);
+
+    static Transform Container(GameObject canvas, string name)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(canvas.transform, false);
+        return go.transform;
+    }
+
+    /// <summary>
+    /// A device on <paramref name="scene"/>; with a cloud it signs in and, when <paramref name="playerName"/> is
+    /// given, gets a player document, a club of its own and a device copy naming that club.
+    /// </summary>
+    public async Task<TestWorld> AddDevice(string name, string scene = Circuit, string? playerName = null, bool firstRace = true)
+    {
+        var device = new TestWorld(name, Scenes(), seed: devices.Count + 7);
+        devices.Add(device);
+        if (cloud is not null)
+        {
+            cloud.Connect(device.World);
+            await Run(device, () => CloudServices.Current.Auth.SignInAnonymouslyAsync());
+            if (playerName is not null)
+            {
+                await Run(device, () => MakePlayer(playerName));
+            }
+        }
+        As(device, () =>
+        {
+            if (!firstRace)
+            {
+                PlayerPrefs.SetInt(NetworkNametag.FirstRacePref, 1);
+            }
+            device.World.Scenes.Load(scene);
+            var manager = Net(device);
+            manager.AddNetworkTemplate(Player);
+            manager.AddNetworkTemplate(Bot);
+            manager.AddNetworkTemplate(LaurelPickup);
+            manager.NetworkTransport = Network.CreateTransport();
+        });
+        return device;
+    }
+
+    static async Task MakePlayer(string playerName)
+    {
+        var club = "club_" + Guid.NewGuid().ToString("N");
+        Assert.True(await FirestorePlayerData.InitializePlayerProfile(playerName, club, true));
+        await CloudServices.Current.Database.Collection("clubs").Document(club).CreateAsync(new Dictionary<string, object?>
+        {
+            ["clubName"] = "Club " + playerName, ["ownerId"] = FirestorePlayerData.userId, ["points"] = 0, ["ranking"] = 0,
+            ["matchesPlayed"] = 0, ["members"] = new List<object?> { playerName },
+        });
+        LocalCustomizationCache.Save(new CustomizationData { playerClub = club, playerName = playerName, points = 5, laurels = 3 });
+    }
+
+    public static void Host(TestWorld host) => As(host, () =>
+    {
+        var manager = Net(host);
+        manager.OnClientConnectedCallback += id =>
+            EngineObject.Instantiate(Player).GetComponent<NetworkObject>()!.SpawnAsPlayerObject(id);
+        Assert.True(manager.StartHost());
+    });
+
+    public static void Join(TestWorld client) => As(client, () => Assert.True(Net(client).StartClient()));
+
+    public static TriggerDetectorScript SpawnBot(TestWorld host)
+    {
+        TriggerDetectorScript? tracker = null;
+        As(host, () =>
+        {
+            var bot = EngineObject.Instantiate(Bot);
+            bot.GetComponent<NetworkObject>()!.Spawn();
+            tracker = bot.GetComponent<TriggerDetectorScript>();
+        });
+        return tracker!;
+    }
+
+    /// <summary>Puts a racer's body at a station of the track (or any place) on the device that moves it, and lets it settle there.</summary>
+    public void Visit(TestWorld mover, TriggerDetectorScript racer, string station, float x = 0) =>
+        Place(mover, racer, new Vector3(x, 0.5f, StationZ[station]));
+
+    public void Place(TestWorld mover, TriggerDetectorScript racer, Vector3 at)
+    {
+        As(mover, () =>
+        {
+            racer.body!.transform.position = at;
+            Physics.SyncTransforms();
+        });
+        Step(6);
+    }
+
+    public void Drive(TestWorld mover, TriggerDetectorScript racer, IEnumerable<string> stations, float x = 0)
+    {
+        foreach (var s in stations)
+        {
+            Visit(mover, racer, s, x);
+        }
+    }
+
+    public static IEnumerable<string> Laps(int laps) => Enumerable.Repeat(Lap, laps).SelectMany(l => l);
+
+    public static Task Run(TestWorld device, Func<Task> flow)
+    {
+        using (device.World.Enter())
+        {
+            return device.RunAsync(flow);
+        }
+    }
+
+    public static Task<T> Run<T>(TestWorld device, Func<Task<T>> flow)
+    {
+        using (device.World.Enter())
+        {
+            return device.RunAsync(flow);
+        }
+    }
+
+    public static void As(TestWorld device, Action action)
+    {
+        using (device.World.Enter())
+        {
+            action();
+        }
+    }
+
+    public static T As<T>(TestWorld device, Func<T> read)
+    {
+        using (device.World.Enter())
+        {
+            return read();
+        }
+    }
+
+    public static NetworkManager Net(TestWorld device) => NetworkManager.For(device.World);
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            foreach (var d in devices)
+            {
+                d.World.Step(Frame);
+            }
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    public void StepUntil(Func<bool> condition, string what, int maxFrames = 1200)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++)
+        {
+            Step();
+        }
+        Assert.True(condition(), $"Not reached within {maxFrames} frames: {what}");
+    }
+
+    /// <summary>Steps every device until <paramref name="condition"/> holds, giving cloud replies real time; fails after the bound.</summary>
+    public async Task StepUntilAsync(Func<bool> condition, string what, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"Not reached within {seconds} s: {what}");
+            Step();
+            await Task.Delay(1);
+        }
+    }
+
+    public static IEnumerable<T> All<T>(TestWorld device) where T : class =>
+        device.World.Objects.AllObjects.SelectMany(o => o.GetComponents<T>());
+
+    public static RaceManagerScript Manager(TestWorld device) => All<RaceManagerScript>(device).Single();
+
+    /// <summary>The tracker of the racer whose networked object is <paramref name="objectId"/>, as <paramref name="device"/> has it.</summary>
+    public static TriggerDetectorScript Racer(TestWorld device, ulong objectId) =>
+        All<TriggerDetectorScript>(device).Single(t => t.GetComponent<NetworkObject>()!.NetworkObjectId == objectId);
+
+    public static TriggerDetectorScript PlayerOf(TestWorld device, ulong clientId) =>
+        All<TriggerDetectorScript>(device).Single(t => t.GetComponent<NetworkObject>() is { IsPlayerObject: true } o && o.OwnerClientId == clientId);
+
+    public static ulong Id(TriggerDetectorScript racer) => racer.GetComponent<NetworkObject>()!.NetworkObjectId;
+
+    public static List<string> Names(TestWorld device) => Manager(device).racePositionNames.Select(n => n.Value).ToList();
+
+    /// <summary>The live rows as the device shows them, top to bottom: "#place name laps".</summary>
+    public static List<string> LiveRows(TestWorld device) => Rows(Manager(device).rankingSlotPos!, "TextLaps");
+
+    /// <summary>The end board as the device shows it, top to bottom: "#place name points".</summary>
+    public static List<string> EndRows(TestWorld device) => Rows(Manager(device).endRankingSlotPos!, "TextPoints");
+
+    static List<string> Rows(Transform container, string last) => container.Cast<Transform>()
+        .Where(r => r.gameObject.IsAlive())
+        .OrderByDescending(r => r.localPosition.Y)
+        .Select(r => $"{Text(r, "TextPosition")} {Text(r, "TextName")} {Text(r, last)}")
+        .ToList();
+
+    static string Text(Transform row, string child) => row.Find(child)?.GetComponent<Text>()?.text ?? "";
+
+    public void Dispose()
+    {
+        for (var i = devices.Count - 1; i >= 0; i--)
+        {
+            devices[i].Dispose();
+        }
+    }
+}
