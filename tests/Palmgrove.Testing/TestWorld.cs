@@ -31,7 +31,7 @@ public sealed class TestWorld : IDisposable
     /// Starts <paramref name="flow"/> on this World's main thread (as a component would) and steps frames until it
     /// ends. Waits for real network replies are bounded by <paramref name="timeoutSeconds"/>.
     /// </summary>
-    public async Task<T> RunAsync<T>(Func<Task<T>> flow, double timeoutSeconds = 20)
+    public async Task<T> RunAsync<T>(Func<Task<T>> flow, double timeoutSeconds = 60)
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(World.Tasks);
@@ -48,7 +48,7 @@ public sealed class TestWorld : IDisposable
         return await task;
     }
 
-    public Task RunAsync(Func<Task> flow, double timeoutSeconds = 20) =>
+    public Task RunAsync(Func<Task> flow, double timeoutSeconds = 60) =>
         RunAsync(async () =>
         {
             await flow();
@@ -56,7 +56,7 @@ public sealed class TestWorld : IDisposable
         }, timeoutSeconds);
 
     /// <summary>Steps frames until <paramref name="condition"/> holds, giving real replies time to arrive; fails after the bound.</summary>
-    public async Task PumpUntil(Func<bool> condition, double timeoutSeconds = 20)
+    public async Task PumpUntil(Func<bool> condition, double timeoutSeconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

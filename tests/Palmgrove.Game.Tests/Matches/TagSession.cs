@@ -190,7 +190,7 @@ public sealed class TagSession : IDisposable
     }
 
     /// <summary>Steps every device until <paramref name="condition"/> holds, giving cloud replies real time to arrive; fails after the bound.</summary>
-    public async Task StepUntil(Func<bool> condition, string what, double seconds = 20)
+    public async Task StepUntil(Func<bool> condition, string what, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

@@ -311,7 +311,7 @@ public sealed class RaceSession : IDisposable
     }
 
     /// <summary>Steps every device until <paramref name="condition"/> holds, giving cloud replies real time; fails after the bound.</summary>
-    public async Task StepUntilAsync(Func<bool> condition, string what, double seconds = 20)
+    public async Task StepUntilAsync(Func<bool> condition, string what, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
