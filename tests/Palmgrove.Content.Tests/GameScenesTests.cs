@@ -11,6 +11,9 @@ public sealed class GameScenesTests
     // Interface-only scenes draw no 3D world.
     static readonly string[] InterfaceScenes = { Palmgrove.Content.Scenes.Test.WidgetGalleryScene.Name };
 
+    // What an online level's matchmaking reports when the game services do not answer.
+    static readonly string[] UnreachableServices = { "Game services initialization failed: ", "Authentication error.", "Error in CreateAndJoinMatch: " };
+
     [Theory]
     [MemberData(nameof(SceneNames))]
     public void SceneBuildsWithoutErrorsAndShowsSomethingLit(string name)
@@ -22,8 +25,10 @@ public sealed class GameScenesTests
             world.Scenes.Load(name);
             world.StepFrames(2);
 
-            // Built here with nobody signed in and no cloud: the racer's quad choice and its pickup counter say so, as they must, and nothing else.
+            // Built here with nobody signed in and no cloud: the racer's quad choice, its pickup counter and the
+            // matchmaking say so, as they must, and nothing else.
             Assert.DoesNotContain(logs.Errors.Concat(logs.Warnings), e => e.Message != "User not signed in."
+                && !UnreachableServices.Any(u => e.Message.StartsWith(u, StringComparison.Ordinal))
                 && !e.Message.StartsWith("[FIREBASE] Could not resolve all Firebase dependencies", StringComparison.Ordinal));
             if (InterfaceScenes.Contains(name))
             {

@@ -55,11 +55,21 @@ public sealed class JoinMatch : MonoBehaviour
     /// <summary>True while a search (or the relay join it chose) is under way.</summary>
     public bool IsSearching => searching;
 
+    /// <summary>True once the last search could not list the lobbies (the services did not answer or refused); false again when a search starts.</summary>
+    public bool ServicesUnreachable { get; private set; }
+
     static GameServices Services => GameServices.Current;
 
     protected override void Start()
     {
         network = NetworkManager.Singleton;
+        // Something else already runs this device's match (a local host, a test or benchmark on its own
+        // network): matchmaking would only replace its transport and refuse its joiners.
+        if (network.IsListening)
+        {
+            Debug.Log("Networking already runs; no match is searched.");
+            return;
+        }
         // A host takes only devices of its own game mode; the scene check of the networking layer comes first.
         network.NetworkConfig.ConnectionData = Encoding.UTF8.GetBytes(gameMode);
         network.ConnectionApprovalCallback = ApproveJoiner;
@@ -182,6 +192,7 @@ public sealed class JoinMatch : MonoBehaviour
 
     public async Task CreateAndJoinMatch()
     {
+        ServicesUnreachable = false;
         var retryCode = PlayerPrefs.GetString(RetryCodeKey);
         if (retryCode.Length > 0 && PlayerPrefs.GetString(RetryModeKey) == gameMode)
         {
@@ -236,6 +247,7 @@ public sealed class JoinMatch : MonoBehaviour
         catch (LobbyServiceException ex)
         {
             Debug.LogError("Error in CreateAndJoinMatch: " + ex);
+            ServicesUnreachable = true;
         }
     }
 

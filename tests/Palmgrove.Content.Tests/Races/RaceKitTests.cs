@@ -16,6 +16,7 @@ public sealed class RaceKitTests
     {
         using var device = new TestWorld("track", GameScenes.Build());
         device.World.Scenes.Load(scene);
+        Assert.True(LocalMatchHost.HostOn(device.World));
         device.Step();
         var manager = RaceManagerScript.Instance!;
         Assert.Equal(circuit, manager.circuit);

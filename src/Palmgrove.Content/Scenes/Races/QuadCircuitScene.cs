@@ -25,6 +25,11 @@ public static class QuadCircuitScene
     /// <summary>The same circuit seen only from the overview camera above the start grid, so every racer on the grid is in view at once.</summary>
     public const string OverviewName = "Quad Circuit Overview";
 
+    /// <summary>The game mode the circuit's matchmaking looks for; the overview variant plays its own.</summary>
+    public const string GameMode = "QuadCircuit";
+
+    public const string OverviewGameMode = "QuadCircuitOverview";
+
     /// <summary>Distance along the centre line of the start and finish line.</summary>
     public const float StartLine = 30f;
 
@@ -71,7 +76,7 @@ public static class QuadCircuitScene
         RaceKit.RegisterTemplates(manager);
 
         Lights();
-        OverviewCamera(overviewOnTop);
+        var overview = OverviewCamera(overviewOnTop);
         Ground();
         Track();
         StartArea();
@@ -80,7 +85,8 @@ public static class QuadCircuitScene
         Waypoints();
         Obstacles();
         NitroZone();
-        Match();
+        // Drawn over the chase camera, the overview must stay on once the match is found.
+        Match(RaceMatchmaking.Build(overviewOnTop ? OverviewGameMode : GameMode, overviewOnTop ? null : overview));
         Race();
     }
 
@@ -105,7 +111,7 @@ public static class QuadCircuitScene
     }
 
     // What the screen shows until the player's own chase camera takes over: the start grid from above.
-    static void OverviewCamera(bool onTop)
+    static GameObject OverviewCamera(bool onTop)
     {
         var camera = new GameObject("Overview Camera") { tag = Tags.MainCamera };
         var view = camera.AddComponent<Camera>();
@@ -116,6 +122,7 @@ public static class QuadCircuitScene
         view.depth = onTop ? 2 : -1;
         camera.transform.position = new Vector3(14, 14, -6);
         camera.transform.LookAt(new Vector3(-8, 0, 30));
+        return camera;
     }
 
     static void Ground()
@@ -256,7 +263,7 @@ public static class QuadCircuitScene
         trigger.size = new Vector3(1, 150, 1);
     }
 
-    static void Match()
+    static void Match(JoinMatch matchmaking)
     {
         var canvasObject = new GameObject("Countdown Canvas", typeof(RectTransform));
         canvasObject.AddComponent<Canvas>().sortingOrder = 10;
@@ -281,11 +288,11 @@ public static class QuadCircuitScene
         start.playerTypeIndex = 0;
         start.countdownText = label;
         start.countdownBeep = ProceduralClips.Beep();
+        start.joinMatchRef = matchmaking;
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var spawner = new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>();
         spawner.playerPrefabs.Add(QuadTemplates.Player);
-        new GameObject("Local Match Host").AddComponent<LocalMatchHost>();
     }
 
     static Vector3 Beside(float distance, float offset) =>

@@ -23,6 +23,9 @@ public static class QuadSprintScene
     public const float Width = 14f;
     public const int CheckpointCount = 6;
 
+    /// <summary>The game mode the sprint's matchmaking looks for.</summary>
+    public const string GameMode = "QuadSprint";
+
     static readonly Color Asphalt = new(0.22f, 0.22f, 0.24f);
     static readonly Color Grass = new(0.30f, 0.55f, 0.25f);
     static readonly Color Line = new(0.95f, 0.95f, 0.95f);
@@ -75,12 +78,14 @@ public static class QuadSprintScene
             new GameObject($"Waypoint ({i})") { tag = BotQuadController.WaypointTag }.transform.position = new Vector3(0, 0, i * 10f);
         }
 
+        var matchmaking = RaceMatchmaking.Build(GameMode, camera);
         var starter = new GameObject("StartMatch");
         starter.AddComponent<NetworkObject>();
-        starter.AddComponent<StartMatch>().playerTypeIndex = 0;
+        var start = starter.AddComponent<StartMatch>();
+        start.playerTypeIndex = 0;
+        start.joinMatchRef = matchmaking;
         new GameObject("EventSystem").AddComponent<EventSystem>();
         new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>().playerPrefabs.Add(QuadTemplates.Player);
-        new GameObject("Local Match Host").AddComponent<LocalMatchHost>();
 
         RaceKit.BuildRaceManager(circuit: false, totalLaps: 0);
         RaceKit.BuildLaurels(LaurelPoints);

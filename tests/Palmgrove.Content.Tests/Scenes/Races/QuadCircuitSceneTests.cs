@@ -12,6 +12,8 @@ namespace Palmgrove.Content.Tests.Scenes.Races;
 
 public sealed class QuadCircuitSceneTests
 {
+    // One device playing the circuit alone: it hosts on its own network before the first frame, so the
+    // circuit's matchmaking stays out of the way.
     static TestWorld Open(ScriptedInputSource? input = null)
     {
         var device = new TestWorld("circuit", GameScenes.Build());
@@ -20,6 +22,7 @@ public sealed class QuadCircuitSceneTests
             InputState.Of(device.World).Source = input;
         }
         device.World.Scenes.Load(QuadCircuitScene.Name);
+        Assert.True(LocalMatchHost.HostOn(device.World));
         return device;
     }
 
