@@ -73,10 +73,9 @@ public sealed partial class QuadBikeController
     void ShowEffects(int touches, bool grounded)
     {
         var view = playerCamera?.GetComponent<Camera>();
-        var widen = touches >= 2 ? 0.5f : -1f;
         if (view is not null)
         {
-            view.fieldOfView = Mathf.Clamp(view.fieldOfView + widen, FieldOfViewMin, FieldOfViewMax);
+            view.fieldOfView = NextFieldOfView(view.fieldOfView, touches);
         }
         trail?.SetActive(touches >= 1);
         fire?.SetActive(touches >= 2 && grounded);
@@ -97,8 +96,7 @@ public sealed partial class QuadBikeController
         rb.AddForce(Vec3.Down * gravedad);
         var touches = Input.touchCount;
         var throttle = Throttle(useSteeringWheel, accelAction?.ReadValue<float>() ?? 0f, touches);
-        var nitro = extraNitro ? NitroFactor : 1f;
-        rb.AddForce(quad.transform.forward * potencia * throttle * nitro);
+        rb.AddForce(quad.transform.forward * DriveForce(potencia, throttle, extraNitro));
 
         if (speedText is not null)
         {
@@ -113,6 +111,13 @@ public sealed partial class QuadBikeController
             engineAudioSource.pitch = currentPitch;
         }
     }
+
+    /// <summary>The chase camera's field of view a frame later: it widens with full throttle, narrows back otherwise, within its limits.</summary>
+    public static float NextFieldOfView(float current, int touches) =>
+        Mathf.Clamp(current + (touches >= 2 ? 0.5f : -1f), FieldOfViewMin, FieldOfViewMax);
+
+    /// <summary>The forward push of one physics step: the engine's power by the throttle, and more on a nitro strip.</summary>
+    public static float DriveForce(float power, float throttle, bool onNitro) => power * throttle * (onNitro ? NitroFactor : 1f);
 
     /// <summary>The throttle from 0 to 1: the accelerate action in wheel mode, else one finger 0.72 and two fingers full.</summary>
     public static float Throttle(bool wheelMode, float accelerate, int touches) =>
