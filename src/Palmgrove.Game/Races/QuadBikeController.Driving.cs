@@ -19,10 +19,10 @@ public sealed partial class QuadBikeController
         }
         var model = quad.transform;
         var s = SteeringValue();
-        var (k, r) = useSteeringWheel ? (2f, 0.5f) : (1f, 0.2f);
+        var (yaw, roll) = SteerTurn(useSteeringWheel, s);
         var e = model.eulerAngles;
         // Once a frame and not scaled by frame time: the turn rate follows the frame rate.
-        model.eulerAngles = new Vector3(e.X, e.Y + (s * k), e.Z - (s * r));
+        model.eulerAngles = new Vector3(e.X, e.Y + yaw, e.Z - roll);
 
         var origin = raycastShooter is not null ? raycastShooter.position : model.position + Vector3.UnitY;
         var dt = Time.deltaTime;
@@ -68,7 +68,14 @@ public sealed partial class QuadBikeController
         }
     }
 
-    float SteeringValue() => useSteeringWheel ? steerAction?.ReadValue<float>() ?? 0f : Input.acceleration.X * 9f;
+    float SteeringValue() => Steering(useSteeringWheel, steerAction?.ReadValue<float>() ?? 0f, Input.acceleration.X);
+
+    /// <summary>The steering input: the steer action with the wheel, else the device's sideways tilt (in g) times 9.</summary>
+    public static float Steering(bool wheelMode, float steerAction, float tiltX) => wheelMode ? steerAction : tiltX * 9f;
+
+    /// <summary>A frame's turn in degrees from the steering input: yaw to the right and roll into the turn.</summary>
+    public static (float Yaw, float Roll) SteerTurn(bool wheelMode, float steering) =>
+        wheelMode ? (steering * 2f, steering * 0.5f) : (steering, steering * 0.2f);
 
     void ShowEffects(int touches, bool grounded)
     {

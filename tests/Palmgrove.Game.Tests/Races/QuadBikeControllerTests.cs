@@ -21,6 +21,19 @@ public sealed class QuadBikeControllerTests
         Assert.Equal(expected, QuadBikeController.Throttle(wheel, accelerate, touches), 5);
 
     [Theory]
+    [InlineData(true, 0.5f, 0.9f, 0.5f, 1f, 0.25f)]
+    [InlineData(true, -1f, 0f, -1f, -2f, -0.5f)]
+    [InlineData(false, 1f, 0.1f, 0.9f, 0.9f, 0.18f)]
+    [InlineData(false, 0f, -0.5f, -4.5f, -4.5f, -0.9f)]
+    public void SteeringComesFromTheWheelOrTheTilt(bool wheel, float action, float tilt, float steering, float yaw, float roll)
+    {
+        Assert.Equal(steering, QuadBikeController.Steering(wheel, action, tilt), 4);
+        var turn = QuadBikeController.SteerTurn(wheel, steering);
+        Assert.Equal(yaw, turn.Yaw, 4);
+        Assert.Equal(roll, turn.Roll, 4);
+    }
+
+    [Theory]
     [InlineData(90f, 2, 90.5f)]
     [InlineData(101.8f, 2, 102f)]
     [InlineData(102f, 3, 102f)]
