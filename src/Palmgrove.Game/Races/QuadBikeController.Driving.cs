@@ -19,10 +19,10 @@ public sealed partial class QuadBikeController
         }
         var model = quad.transform;
         var s = SteeringValue();
-        var (k, r) = useSteeringWheel ? (2f, 0.5f) : (1f, 0.2f);
+        var (yaw, roll) = SteerTurn(useSteeringWheel, s);
         var e = model.eulerAngles;
         // Once a frame and not scaled by frame time: the turn rate follows the frame rate.
-        model.eulerAngles = new Vector3(e.X, e.Y + (s * k), e.Z - (s * r));
+        model.eulerAngles = new Vector3(e.X, e.Y + yaw, e.Z - roll);
 
         var origin = raycastShooter is not null ? raycastShooter.position : model.position + Vector3.UnitY;
         var dt = Time.deltaTime;
@@ -68,15 +68,21 @@ public sealed partial class QuadBikeController
         }
     }
 
-    float SteeringValue() => useSteeringWheel ? steerAction?.ReadValue<float>() ?? 0f : Input.acceleration.X * 9f;
+    float SteeringValue() => Steering(useSteeringWheel, steerAction?.ReadValue<float>() ?? 0f, Input.acceleration.X);
+
+    /// <summary>The steering input: the steer action with the wheel, else the device's sideways tilt (in g) times 9.</summary>
+    public static float Steering(bool wheelMode, float steerAction, float tiltX) => wheelMode ? steerAction : tiltX * 9f;
+
+    /// <summary>A frame's turn in degrees from the steering input: yaw to the right and roll into the turn.</summary>
+    public static (float Yaw, float Roll) SteerTurn(bool wheelMode, float steering) =>
+        wheelMode ? (steering * 2f, steering * 0.5f) : (steering, steering * 0.2f);
 
     void ShowEffects(int touches, bool grounded)
     {
         var view = playerCamera?.GetComponent<Camera>();
-        var widen = touches >= 2 ? 0.5f : -1f;
         if (view is not null)
         {
-            view.fieldOfView = Mathf.Clamp(view.fieldOfView + widen, FieldOfViewMin, FieldOfViewMax);
+            view.fieldOfView = NextFieldOfView(view.fieldOfView, touches);
         }
         trail?.SetActive(touches >= 1);
         fire?.SetActive(touches >= 2 && grounded);
@@ -97,8 +103,7 @@ public sealed partial class QuadBikeController
         rb.AddForce(Vec3.Down * gravedad);
         var touches = Input.touchCount;
         var throttle = Throttle(useSteeringWheel, accelAction?.ReadValue<float>() ?? 0f, touches);
-        var nitro = extraNitro ? NitroFactor : 1f;
-        rb.AddForce(quad.transform.forward * potencia * throttle * nitro);
+        rb.AddForce(quad.transform.forward * DriveForce(potencia, throttle, extraNitro));
 
         if (speedText is not null)
         {
@@ -113,6 +118,13 @@ public sealed partial class QuadBikeController
             engineAudioSource.pitch = currentPitch;
         }
     }
+
+    /// <summary>The chase camera's field of view a frame later: it widens with full throttle, narrows back otherwise, within its limits.</summary>
+    public static float NextFieldOfView(float current, int touches) =>
+        Mathf.Clamp(current + (touches >= 2 ? 0.5f : -1f), FieldOfViewMin, FieldOfViewMax);
+
+    /// <summary>The forward push of one physics step: the engine's power by the throttle, and more on a nitro strip.</summary>
+    public static float DriveForce(float power, float throttle, bool onNitro) => power * throttle * (onNitro ? NitroFactor : 1f);
 
     /// <summary>The throttle from 0 to 1: the accelerate action in wheel mode, else one finger 0.72 and two fingers full.</summary>
     public static float Throttle(bool wheelMode, float accelerate, int touches) =>

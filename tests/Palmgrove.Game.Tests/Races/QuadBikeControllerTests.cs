@@ -21,6 +21,38 @@ public sealed class QuadBikeControllerTests
         Assert.Equal(expected, QuadBikeController.Throttle(wheel, accelerate, touches), 5);
 
     [Theory]
+    [InlineData(true, 0.5f, 0.9f, 0.5f, 1f, 0.25f)]
+    [InlineData(true, -1f, 0f, -1f, -2f, -0.5f)]
+    [InlineData(false, 1f, 0.1f, 0.9f, 0.9f, 0.18f)]
+    [InlineData(false, 0f, -0.5f, -4.5f, -4.5f, -0.9f)]
+    public void SteeringComesFromTheWheelOrTheTilt(bool wheel, float action, float tilt, float steering, float yaw, float roll)
+    {
+        Assert.Equal(steering, QuadBikeController.Steering(wheel, action, tilt), 4);
+        var turn = QuadBikeController.SteerTurn(wheel, steering);
+        Assert.Equal(yaw, turn.Yaw, 4);
+        Assert.Equal(roll, turn.Roll, 4);
+    }
+
+    [Theory]
+    [InlineData(90f, 2, 90.5f)]
+    [InlineData(101.8f, 2, 102f)]
+    [InlineData(102f, 3, 102f)]
+    [InlineData(90f, 1, 89f)]
+    [InlineData(86.4f, 0, 86f)]
+    [InlineData(60f, 0, 86f)]
+    [InlineData(120f, 2, 102f)]
+    public void FieldOfViewWidensWithFullThrottleWithinItsLimits(float current, int touches, float expected) =>
+        Assert.Equal(expected, QuadBikeController.NextFieldOfView(current, touches), 4);
+
+    [Theory]
+    [InlineData(100f, 1f, false, 100f)]
+    [InlineData(100f, 1f, true, 172f)]
+    [InlineData(100f, 0.72f, true, 123.84f)]
+    [InlineData(100f, 0f, true, 0f)]
+    public void NitroMultipliesTheDriveBy172Percent(float power, float throttle, bool nitro, float expected) =>
+        Assert.Equal(expected, QuadBikeController.DriveForce(power, throttle, nitro), 3);
+
+    [Theory]
     [InlineData(0f, "0 km/h")]
     [InlineData(10f, "30 km/h")]
     [InlineData(39.66f, "118 km/h")]
