@@ -123,6 +123,24 @@ public sealed class JoinMatchTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AMatchAlreadyRunningOnTheDeviceKeepsMatchmakingOutOfIt()
+    {
+        var mode = Mode("running");
+        using var device = new TestWorld("host", MatchDevices.Scenes(() => Matchmaking(mode)));
+        fixture.Cloud.Connect(device.World);
+        device.World.Scenes.Load("Field");
+        var net = Net(device);
+        net.NetworkTransport = new Palmgrove.Platform.Networking.InMemoryNetwork().CreateTransport();
+        Assert.True(net.StartHost());
+        device.Steps(30);
+        Assert.Contains(device.Logs.Entries, e => e.Message == "Networking already runs; no match is searched.");
+        Assert.DoesNotContain(device.Logs.Entries, e => e.Message == "Querying available lobbies...");
+        Assert.Null(net.ConnectionApprovalCallback);
+        Assert.Empty(await LobbiesOf(await Observer(), mode));
+        net.Shutdown();
+    }
+
+    [Fact]
     public void MarkingWithoutAHostedLobbyChangesNothing()
     {
         using var match = new MatchDevices();
