@@ -12,9 +12,10 @@ public sealed class QuadCircuitWindowTests
     const int Width = 800;
     const int Height = 450;
 
-    // The first bot comes 2 to 8 s of game time after the player's quad; the window runs at most 60 frames a
-    // second, so 600 frames are at least 10 s.
-    const int Frames = 600;
+    // The first bot comes 2 to 8 s of game time after the match is hosted, which itself waits for the game
+    // services' sign-in, lobby and relay; the window runs at most 60 frames a second, so 900 frames are at
+    // least 15 s, room for both on a loaded machine.
+    const int Frames = 900;
 
     // Half the side of the square searched round a start point's projected quad body, in pixels.
     const int Reach = 6;
