@@ -187,7 +187,9 @@ internal sealed class Database : IDisposable
         }
         catch (Exception ex)
         {
-            foreach (var item in applied)
+            // Nothing of the group reached the disk: every write still waiting is answered with the failure,
+            // also those the loop never got to, so no caller waits for ever.
+            foreach (var item in group)
             {
                 item.Fail(ex);
             }

@@ -118,13 +118,16 @@ public sealed class RaceEndTests(CloudFixture fixture) : IClassFixture<CloudFixt
         Host(host);
         s.StepUntil(() => Names(host).Count == 1, "the racer registered");
         s.Drive(host, PlayerOf(host, 0), ["CHECKPOINT (4)"]);
+        // How many pickups the racer took on its way depends on how long the cloud took to name it (pickups
+        // appear after a delay): the credit is what it held when the race ended, plus the first-race bonus.
+        var collected = PlayerOf(host, 0).GetComponent<TriggerPowerUp>()!.networkLaurels.Value;
         await s.StepUntilAsync(() => host.Logs.Count("Error actualizando Firestore club: ") == 1 && host.Logs.Count("[CACHE]") == 1, "both credits done");
         var player = await Run(host, () => FirestorePlayerData.PlayerDoc.GetSnapshotAsync());
         Assert.Equal(Manager(host).firstPrizeNV.Value, player.GetValue<int>("gainedPoints"));
         Assert.Equal(1, player.GetValue<int>("playedMatches"));
         var copy = As(host, () => LocalCustomizationCache.Load())!;
         Assert.Equal(5, copy.points);
-        Assert.Equal(TriggerPowerUp.FirstRaceBonus, copy.laurels);
+        Assert.Equal(collected + TriggerPowerUp.FirstRaceBonus, copy.laurels);
     }
 
     [Fact]
