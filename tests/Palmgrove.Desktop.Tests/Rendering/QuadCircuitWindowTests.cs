@@ -12,9 +12,9 @@ public sealed class QuadCircuitWindowTests
     const int Width = 800;
     const int Height = 450;
 
-    // The first bot comes 2 to 8 s of game time after the match is hosted, which itself waits for the game
-    // services' sign-in, lobby and relay; the window runs at most 60 frames a second, so 900 frames are at
-    // least 15 s, room for both on a loaded machine.
+    // The first bot comes 2 to 8 s of game time after the match is hosted, which here waits for matchmaking
+    // to find the game services unreachable (the test gives the game no cloud) and host alone; the window
+    // runs at most 60 frames a second, so 900 frames are at least 15 s.
     const int Frames = 900;
 
     // Half the side of the square searched round a start point's projected quad body, in pixels.
