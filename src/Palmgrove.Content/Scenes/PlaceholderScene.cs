@@ -1,11 +1,17 @@
 using System.Numerics;
+using Palmgrove.Content.Scenes.Matches;
+using Palmgrove.Content.Scenes.Races;
+using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Content.Scenes;
 
-/// <summary>The start scene until the boot scenes exist: the game's name over a palm tree on a sandy island.</summary>
+/// <summary>
+/// The start scene until the boot scenes exist: the game's name over a palm tree on a sandy island, with a
+/// button for each level that loads it.
+/// </summary>
 public static class PlaceholderScene
 {
     public const string Name = "Placeholder";
@@ -67,6 +73,47 @@ public static class PlaceholderScene
         title.position = new Vector2(0.5f, 0.86f);
         title.size = 0.14f;
         title.color = Color.white;
+
+        LevelButtons([.. Levels]);
+    }
+
+    /// <summary>The levels the start scene offers, bottom to top in the order given.</summary>
+    public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, WalkaboutMatchScene.Name];
+
+    static void LevelButtons(string[] levels)
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvasObject = new GameObject("Levels Canvas", typeof(RectTransform));
+        canvasObject.AddComponent<Canvas>();
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 0.5f;
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var level = levels[i];
+            var button = Element(canvasObject.transform, level + " Button", new Rect(40, 40 + (i * 80), 300, 64));
+            button.gameObject.AddComponent<Image>().color = new Color(0.12f, 0.38f, 0.62f, 0.92f);
+            button.gameObject.AddComponent<Button>().onClick.AddListener(() => SceneManager.LoadScene(level));
+            var label = Element(button, "Label", new Rect(0, 0, 300, 64)).gameObject.AddComponent<Text>();
+            label.text = level;
+            label.fontSize = 28;
+            label.color = Color.white;
+            label.alignment = TextAnchor.MiddleCenter;
+            label.raycastTarget = false;
+        }
+    }
+
+    static RectTransform Element(Transform parent, string name, Rect at)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(parent, false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = Vector2.Zero;
+        rt.sizeDelta = at.size;
+        rt.anchoredPosition = at.position;
+        return rt;
     }
 
     static void Solid(PrimitiveType shape, string name, Color color, Vector3 position, Quaternion rotation, Vector3 scale)
