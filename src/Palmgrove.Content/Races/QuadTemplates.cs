@@ -11,6 +11,8 @@ using Palmgrove.Platform.Physics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 
+using Palmgrove.Content.Layout;
+
 namespace Palmgrove.Content.Races;
 
 /// <summary>
@@ -186,23 +188,17 @@ public static class QuadTemplates
 
     static (GameObject Canvas, Text Speed, Button Ready) BuildCanvas(Transform parent)
     {
-        var canvasObject = new GameObject("Canvas Player", typeof(RectTransform));
-        canvasObject.transform.SetParent(parent, false);
-        canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
-        var speed = Element(canvasObject.transform, "Speed Text", new Rect(1000, 30, 250, 60)).gameObject.AddComponent<Text>();
+        var canvasObject = ScreenLayout.Canvas("Canvas Player", 0.5f, parent).gameObject;
+        var speed = ScreenLayout.Element(canvasObject.transform, "Speed Text", new Rect(1000, 30, 250, 60)).gameObject.AddComponent<Text>();
         speed.text = "0 km/h";
         speed.fontSize = 40;
         speed.color = Color.white;
         speed.alignment = TextAnchor.MiddleRight;
         speed.raycastTarget = false;
-        var readyRect = Element(canvasObject.transform, "Ready Button", new Rect(540, 60, 200, 70));
+        var readyRect = ScreenLayout.Element(canvasObject.transform, "Ready Button", new Rect(540, 60, 200, 70));
         readyRect.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.7f, 0.3f);
         var ready = readyRect.gameObject.AddComponent<Button>();
-        var label = Element(readyRect, "Label", new Rect(0, 0, 200, 70)).gameObject.AddComponent<Text>();
+        var label = ScreenLayout.Element(readyRect, "Label", new Rect(0, 0, 200, 70)).gameObject.AddComponent<Text>();
         label.text = "READY";
         label.fontSize = 36;
         label.color = Color.white;
@@ -210,19 +206,6 @@ public static class QuadTemplates
         label.raycastTarget = false;
         readyRect.gameObject.SetActive(false);
         return (canvasObject, speed, ready);
-    }
-
-    // Bottom-left anchored at a rectangle of the 1280 × 720 reference canvas, relative to the parent's corner.
-    static RectTransform Element(Transform parent, string name, Rect at)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = at.size;
-        rt.anchoredPosition = at.position;
-        return rt;
     }
 
     static GameObject Part(Transform parent, PrimitiveType type, string name, Vector3 position, Vector3 scale, Color colour)

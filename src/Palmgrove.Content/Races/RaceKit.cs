@@ -7,6 +7,8 @@ using Palmgrove.Platform.Physics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 
+using Palmgrove.Content.Layout;
+
 namespace Palmgrove.Content.Races;
 
 /// <summary>
@@ -146,25 +148,9 @@ public static class RaceKit
         }
     }
 
-    static Text Label(Transform parent, string name, Rect at, string text, int size, Color colour)
-    {
-        var label = Element(parent, name, at.position, at.size).gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = colour;
-        label.raycastTarget = false;
-        return label;
-    }
+    static Text Label(Transform parent, string name, Rect at, string text, int size, Color colour) =>
+        ScreenLayout.Label(parent, name, at, text, size, colour);
 
-    static RectTransform Element(Transform parent, string name, Vector2 at, Vector2 size)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = at;
-        return rt;
-    }
+    static RectTransform Element(Transform parent, string name, Vector2 at, Vector2 size) =>
+        ScreenLayout.Element(parent, name, new Rect(at, size));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmgrove.Content.Layout;
 using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Platform.Interface;
@@ -83,37 +84,15 @@ public static class PlaceholderScene
     static void LevelButtons(string[] levels)
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvasObject = new GameObject("Levels Canvas", typeof(RectTransform));
-        canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
+        var canvas = ScreenLayout.Canvas("Levels Canvas", 0.5f).transform;
         for (var i = 0; i < levels.Length; i++)
         {
             var level = levels[i];
-            var button = Element(canvasObject.transform, level + " Button", new Rect(40, 40 + (i * 80), 300, 64));
+            var button = ScreenLayout.Element(canvas, level + " Button", new Rect(40, 40 + (i * 80), 300, 64));
             button.gameObject.AddComponent<Image>().color = new Color(0.12f, 0.38f, 0.62f, 0.92f);
             button.gameObject.AddComponent<Button>().onClick.AddListener(() => SceneManager.LoadScene(level));
-            var label = Element(button, "Label", new Rect(0, 0, 300, 64)).gameObject.AddComponent<Text>();
-            label.text = level;
-            label.fontSize = 28;
-            label.color = Color.white;
-            label.alignment = TextAnchor.MiddleCenter;
-            label.raycastTarget = false;
+            ScreenLayout.Label(button, "Label", new Rect(0, 0, 300, 64), level, 28).alignment = TextAnchor.MiddleCenter;
         }
-    }
-
-    static RectTransform Element(Transform parent, string name, Rect at)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = at.size;
-        rt.anchoredPosition = at.position;
-        return rt;
     }
 
     static void Solid(PrimitiveType shape, string name, Color color, Vector3 position, Quaternion rotation, Vector3 scale)

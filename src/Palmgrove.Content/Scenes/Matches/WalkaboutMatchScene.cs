@@ -7,6 +7,8 @@ using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Worlds;
 
+using Palmgrove.Content.Matches;
+
 namespace Palmgrove.Content.Scenes.Matches;
 
 /// <summary>
@@ -68,45 +70,10 @@ public static class WalkaboutMatchScene
         spawner.playerPrefabs.Add(CapsulePlayer.Template);
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvasObject = new GameObject("Match Canvas", typeof(RectTransform));
-        canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
-        var root = canvasObject.transform;
-
-        var hostPanel = Label(root, "Host Panel", new Rect(20, 660, 700, 40), "Hosting the match: WASD or arrows to walk", 26);
-        var clientPanel = Label(root, "Client Panel", new Rect(20, 660, 700, 40), "Joined the match: WASD or arrows to walk", 26);
-        var loading = Label(root, "Loading", new Rect(340, 330, 600, 60), "Looking for a match...", 36);
-        loading.alignment = TextAnchor.MiddleCenter;
-        var back = Label(root, "Back Arrow", new Rect(20, 20, 80, 60), "<", 48);
-        back.raycastTarget = true;
-        back.gameObject.AddComponent<Button>();
-
-        var matchmaking = new GameObject("Matchmaking").AddComponent<JoinMatch>();
-        matchmaking.gameMode = GameMode;
-        matchmaking.hostUI = hostPanel.gameObject;
-        matchmaking.clientUI = clientPanel.gameObject;
-        matchmaking.loadingObject = loading.gameObject;
-        matchmaking.lobbyCamera = lobbyCamera;
-        matchmaking.backArrow = back.gameObject;
+        MatchmakingScreen.Build(GameMode, lobbyCamera, Texts);
     }
 
-    static Text Label(Transform parent, string name, Rect at, string content, int size)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = at.size;
-        rt.anchoredPosition = at.position;
-        var text = go.AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.color = Color.white;
-        text.raycastTarget = false;
-        return text;
-    }
+    static readonly MatchmakingTexts Texts = new(
+        "Hosting the match: WASD or arrows to walk", "Joined the match: WASD or arrows to walk", "Looking for a match...",
+        new Rect(20, 660, 700, 40), 26, new Rect(20, 20, 80, 60));
 }
