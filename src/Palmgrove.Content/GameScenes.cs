@@ -10,11 +10,15 @@ namespace Palmgrove.Content;
 public static class GameScenes
 {
     /// <summary>The scene the game starts in when no other is asked for.</summary>
-    public const string FirstScene = PlaceholderScene.Name;
+    public const string FirstScene = IntroScene.Name;
+
+    /// <summary>Where a player returns to when a match is over.</summary>
+    public const string HomeScene = TitleScreenScene.Name;
 
     /// <summary>A new catalog of every scene of the game.</summary>
     public static SceneCatalog Build() => new SceneCatalog()
-        .Add(PlaceholderScene.Name, PlaceholderScene.Build)
+        .Add(IntroScene.Name, IntroScene.Build)
+        .Add(TitleScreenScene.Name, TitleScreenScene.Build)
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)

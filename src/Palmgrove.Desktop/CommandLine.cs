@@ -21,6 +21,7 @@ internal static class CommandLine
         ("--headless", null, "no window: run the same frame loop on the game clock"),
         ("--frames", "N", "stop after N frames"),
         ("--screenshot", "FILE", "write a PNG of the last frame (needs a window and --frames)"),
+        ("--google-account", "NAME", "the Google account this computer offers at sign-in (default: none, no Google sign-in)"),
         ("--help", null, "show this help"),
     ];
 
@@ -167,6 +168,14 @@ internal static class CommandLine
                 }
                 options = options with { Screenshot = value };
                 return true;
+            case "--google-account":
+                if (!IsAccountName(value))
+                {
+                    problem = $"'{value}' is not an account name (1 to 64 letters, digits and . _ - + @, one @ at most).";
+                    return false;
+                }
+                options = options with { GoogleAccount = value!.Trim() };
+                return true;
             default:
                 // The flags: on the command line they stand alone; in the environment they say yes or no.
                 if (!TryParseSwitch(value, out var on))
@@ -177,6 +186,15 @@ internal static class CommandLine
                 options = name == "--headless" ? options with { Headless = on } : options with { Help = on };
                 return true;
         }
+    }
+
+    // The names the services' identity page issues tokens for.
+    static bool IsAccountName(string? value)
+    {
+        var name = value?.Trim() ?? string.Empty;
+        return name.Length is >= 1 and <= 64
+            && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-' or '+' or '@')
+            && name.Count(c => c == '@') <= 1;
     }
 
     static bool TryParseSize(string? value, out int width, out int height)

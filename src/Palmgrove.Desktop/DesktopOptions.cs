@@ -27,5 +27,8 @@ internal sealed record DesktopOptions
     /// <summary>Write a PNG of the last frame here.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>The Google account the sign-in screens may use; null offers no Google sign-in.</summary>
+    public string? GoogleAccount { get; init; }
+
     public bool Help { get; init; }
 }

@@ -52,6 +52,10 @@ internal static class Program
             ScreenHeight = options.WindowHeight,
         });
         CloudServices.Configure(world, new CloudSettings { BaseAddress = cloud.Address });
+        if (options.GoogleAccount is { } account)
+        {
+            GoogleSignIn.Of(world).InstallChooser(new ConfiguredGoogleAccount(account));
+        }
         try
         {
             world.Scenes.Load(start);

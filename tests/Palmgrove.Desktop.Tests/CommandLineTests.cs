@@ -37,6 +37,8 @@ public sealed class CommandLineTests
     [InlineData("--frames 0", "", "--frames: '0' is not a whole number")]
     [InlineData("--frames -3", "", "--frames: '-3' is not a whole number")]
     [InlineData("--frames", "", "--frames needs a value")]
+    [InlineData("", "PALMGROVE_GOOGLE_ACCOUNT=ana lopez", "PALMGROVE_GOOGLE_ACCOUNT: 'ana lopez' is not an account name")]
+    [InlineData("--google-account a@b@c", "", "--google-account: 'a@b@c' is not an account name")]
     [InlineData("--window 1280", "", "--window: '1280' is not a window size")]
     [InlineData("--window 0x720", "", "is not a window size")]
     [InlineData("--window 99999x720", "", "is not a window size")]

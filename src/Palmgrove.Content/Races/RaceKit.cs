@@ -113,7 +113,7 @@ public static class RaceKit
     static void LeaveRace()
     {
         NetworkManager.Singleton.Shutdown("The race is over.");
-        SceneManager.LoadScene(GameScenes.FirstScene);
+        SceneManager.LoadScene(GameScenes.HomeScene);
     }
 
     /// <summary>The laurel manager over pickup points at <paramref name="points"/>.</summary>

@@ -5,14 +5,14 @@ using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Content.Tests.Scenes;
 
-public sealed class PlaceholderSceneTests
+public sealed class TitleScreenSceneTests
 {
     public static TheoryData<int, string> Levels()
     {
         var data = new TheoryData<int, string>();
-        for (var i = 0; i < PlaceholderScene.Levels.Count; i++)
+        for (var i = 0; i < TitleScreenScene.Levels.Count; i++)
         {
-            data.Add(i, PlaceholderScene.Levels[i]);
+            data.Add(i, TitleScreenScene.Levels[i]);
         }
         return data;
     }
@@ -22,7 +22,7 @@ public sealed class PlaceholderSceneTests
     public void EachLevelButtonOpensItsLevel(int index, string level)
     {
         using var device = new TestWorld("start", GameScenes.Build());
-        SceneManager.LoadScene(PlaceholderScene.Name);
+        SceneManager.LoadScene(TitleScreenScene.Name);
         var input = new ScriptedInputSource();
         InputState.Of(device.World).Source = input;
         device.Step();

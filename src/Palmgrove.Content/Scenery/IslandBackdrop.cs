@@ -1,40 +1,41 @@
 using System.Numerics;
-using Palmgrove.Content.Layout;
-using Palmgrove.Content.Scenes.Matches;
-using Palmgrove.Content.Scenes.Races;
-using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 
-namespace Palmgrove.Content.Scenes;
+namespace Palmgrove.Content.Scenery;
 
 /// <summary>
-/// The start scene until the boot scenes exist: the game's name over a palm tree on a sandy island, with a
-/// button for each level that loads it.
+/// The game's calling card: a palm tree on a sandy island in a blue sea under the sun, seen by the main camera.
+/// The title screen and the first-start intro stand on it.
 /// </summary>
-public static class PlaceholderScene
+public static class IslandBackdrop
 {
-    public const string Name = "Placeholder";
+    /// <summary>Where the camera looks from and at when nothing moves it.</summary>
+    public static readonly Vector3 CameraPosition = new(0, 3.2f, -9.5f);
+
+    public static readonly Vector3 Focus = new(0, 2.6f, 0);
+
+    public static readonly Color Sky = new(0.53f, 0.77f, 0.93f);
 
     const int Fronds = 7;
     const int TrunkSegments = 6;
 
-    static readonly Color Sky = new(0.53f, 0.77f, 0.93f);
     static readonly Color Sea = new(0.10f, 0.45f, 0.65f);
     static readonly Color Sand = new(0.93f, 0.84f, 0.60f);
     static readonly Color Bark = new(0.50f, 0.35f, 0.20f);
     static readonly Color Leaf = new(0.18f, 0.60f, 0.22f);
     static readonly Color Coconut = new(0.35f, 0.22f, 0.10f);
 
-    public static void Build()
+    /// <summary>Builds the camera, the sun and the island; returns the camera.</summary>
+    public static Camera Build()
     {
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var view = camera.AddComponent<Camera>();
         view.clearFlags = CameraClearFlags.SolidColor;
         view.backgroundColor = Sky;
-        camera.transform.position = new Vector3(0, 3.2f, -9.5f);
-        camera.transform.LookAt(new Vector3(0, 2.6f, 0));
+        camera.transform.position = CameraPosition;
+        camera.transform.LookAt(Focus);
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>().color = new Color(1f, 0.96f, 0.88f);
@@ -68,31 +69,7 @@ public static class PlaceholderScene
             var around = Quat.Euler(0, 40 + (i * 120), 0);
             Solid(PrimitiveType.Sphere, "Coconut", Coconut, top + Vector3.Transform(new Vector3(0, -0.25f, 0.25f), around), Quaternion.Identity, new Vector3(0.3f));
         }
-
-        var title = new GameObject("Title").AddComponent<OverlayText>();
-        title.text = "Palmgrove";
-        title.position = new Vector2(0.5f, 0.86f);
-        title.size = 0.14f;
-        title.color = Color.white;
-
-        LevelButtons([.. Levels]);
-    }
-
-    /// <summary>The levels the start scene offers, bottom to top in the order given.</summary>
-    public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, WalkaboutMatchScene.Name];
-
-    static void LevelButtons(string[] levels)
-    {
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = ScreenLayout.Canvas("Levels Canvas", 0.5f).transform;
-        for (var i = 0; i < levels.Length; i++)
-        {
-            var level = levels[i];
-            var button = ScreenLayout.Element(canvas, level + " Button", new Rect(40, 40 + (i * 80), 300, 64));
-            button.gameObject.AddComponent<Image>().color = new Color(0.12f, 0.38f, 0.62f, 0.92f);
-            button.gameObject.AddComponent<Button>().onClick.AddListener(() => SceneManager.LoadScene(level));
-            ScreenLayout.Label(button, "Label", new Rect(0, 0, 300, 64), level, 28).alignment = TextAnchor.MiddleCenter;
-        }
+        return view;
     }
 
     static void Solid(PrimitiveType shape, string name, Color color, Vector3 position, Quaternion rotation, Vector3 scale)

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Palmgrove.Content.Races;
+using Palmgrove.Content.Scenes;
+using Palmgrove.Content.Scenes.Races;
+using Palmgrove.Game.Races;
+using Palmgrove.Game.Startup;
+using Palmgrove.Platform.Input;
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Networking;
+using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Services;
+using Palmgrove.Platform.Storage;
+
+namespace Palmgrove.Content.Tests.Scenes;
+
+// A player's first start in the game's first scene, against the real services, touching the screen as a player does.
+public sealed class IntroSceneTests : IAsyncLifetime
+{
+    TestCloudServer cloud = null!;
+
+    public async Task InitializeAsync() => cloud = await TestCloudServer.StartAsync();
+
+    public async Task DisposeAsync() => await cloud.DisposeAsync();
+
+    sealed class Device : IDisposable
+    {
+        public Device(TestCloudServer cloud, string name, string? folder = null)
+        {
+            World = new TestWorld(name, GameScenes.Build(), folder);
+            cloud.Connect(World.World);
+            InputState.Of(World.World).Source = Input;
+        }
+
+        public TestWorld World { get; }
+
+        public ScriptedInputSource Input { get; } = new();
+
+        // Screen points on the 1280 × 720 reference screen, from the bottom-left corner.
+        public void Tap(Vector2 at)
+        {
+            Input.TouchDown(0, at);
+            World.Step();
+            Input.TouchUp(0);
+            World.Step();
+        }
+
+        public GameObject Named(string name) => World.World.Objects.AllObjects.Single(o => o.name == name);
+
+        public T Find<T>() where T : class => World.World.Objects.AllObjects.Select(o => o.GetComponent<T>()).First(c => c is not null)!;
+
+        public string Scene => SceneManager.GetActiveScene().name;
+
+        public void Dispose()
+        {
+            using (World.World.Enter())
+            {
+                NetworkManager.For(World.World).Shutdown();
+            }
+            World.Dispose();
+        }
+    }
+
+    // Centres of the first-start screen's controls (the question card stands at 660, 110).
+    static readonly Vector2 NameField = new(950, 462);
+    static readonly Vector2 SaveButton = new(1080, 380);
+    static readonly Vector2 RaceButton = new(950, 255);
+
+    static async Task<DocumentSnapshot> Doc(Device d, string path) =>
+        await d.World.RunAsync(() => CloudServices.Current.Database.Document(path).GetSnapshotAsync());
+
+    // Names the player on the first-start screen; returns once the player is signed in and told they're ready.
+    static async Task NameThePlayer(Device d, string typed, int genderOption)
+    {
+        d.World.World.Scenes.Load(GameScenes.FirstScene);
+        d.World.Step();
+        Assert.True(d.Named("Intro").activeSelf);
+        Assert.False(d.Named("Name Question").activeSelf);
+        Assert.Equal(0, PlayerPrefs.GetInt("Tilbo", -1));
+
+        d.World.Steps(60 * 15);
+        Assert.False(d.Named("Intro").activeSelf);
+        Assert.True(d.Named("Name Question").activeSelf);
+        Assert.True(d.Named("Guide Hello").activeSelf);
+
+        d.Tap(NameField);
+        d.Input.Type(typed);
+        d.World.Steps(2);
+        d.Find<Dropdown>().value = genderOption;
+        d.Tap(SaveButton);
+        await d.World.PumpUntil(() => d.Named("Ready Screen").activeSelf);
+        Assert.False(d.Named("Name Question").activeSelf);
+        Assert.False(d.Named("Waiting").activeSelf);
+        Assert.True(d.Named("Guide Welcome").activeSelf);
+        Assert.True(FirebaseInitializer.IsInitialized);
+    }
+
+    [Fact]
+    public async Task ANewPlayerIsNamedSignedInAndTheirFirstRaceIsCreditedToTheirAccount()
+    {
+        using var d = new Device(cloud, "newcomer");
+        await NameThePlayer(d, "  Ana Sol ", genderOption: 1);
+
+        var uid = CloudServices.Current.Auth.CurrentUser!.UserId;
+        var player = await Doc(d, "players/" + uid);
+        Assert.Equal("Ana Sol", player.GetValue<string>("playerName"));
+        Assert.False(player.GetValue<bool>("maleGender"));
+        Assert.Equal("iniciacion", player.GetValue<string>("playerClub"));
+        var copy = LocalCustomizationCache.Load()!;
+        Assert.Equal(("Ana Sol", 0, 10), (copy.playerName, copy.gender, copy.hairStyle));
+        var clubBefore = (await Doc(d, "clubs/iniciacion")).GetValue<int>("points");
+
+        // The first race, hosted here alone: the bots fill it, the player waits on the grid and is last.
+        d.Tap(RaceButton);
+        Assert.Equal(QuadCircuitScene.Name, d.Scene);
+        Assert.True(LocalMatchHost.HostOn(d.World.World));
+        var quad = d.World.World.Objects.AllObjects.Select(o => o.GetComponent<QuadBikeController>()).FirstOrDefault(q => q is not null);
+        for (var i = 0; i < 60 * 60 && (quad is null || !quad.readyButton!.activeSelf); i++)
+        {
+            d.World.Step();
+            quad ??= d.World.World.Objects.AllObjects.Select(o => o.GetComponent<QuadBikeController>()).FirstOrDefault(q => q is not null);
+        }
+        Assert.True(quad!.readyButton!.activeSelf, "the ready button never showed");
+        quad.PressReadyButton();
+        var manager = d.Find<RaceManagerScript>();
+        for (var i = 0; i < 60 * 240 && !manager.raceEnded; i++)
+        {
+            d.World.Step();
+        }
+        Assert.True(manager.raceEnded, "no bot finished the race");
+
+        await d.World.PumpUntil(() => d.World.Logs.Count("[CACHE] customization.json actualizado con laurels") == 1
+            && LocalCustomizationCache.Load()!.points != copy.points);
+        player = await Doc(d, "players/" + uid);
+        var club = await Doc(d, "clubs/iniciacion");
+        Assert.Equal(RaceManagerScript.LaterPlacePrize, player.GetValue<int>("gainedPoints"));
+        Assert.Equal(1, player.GetValue<int>("playedMatches"));
+        Assert.Equal(TriggerPowerUp.FirstRaceBonus, player.GetValue<int>("laurels"));
+        Assert.Equal(clubBefore + RaceManagerScript.LaterPlacePrize, club.GetValue<int>("points"));
+        copy = LocalCustomizationCache.Load()!;
+        Assert.Equal(club.GetValue<int>("points"), copy.points);
+        Assert.Equal(TriggerPowerUp.FirstRaceBonus, copy.laurels);
+        Assert.Equal(1, PlayerPrefs.GetInt("Tilbo"));
+    }
+
+    [Fact]
+    public async Task OnLaterStartsTheGameGoesStraightToTheTitleScreenAndSignsTheSameAccountIn()
+    {
+        string uid;
+        var folder = Path.Combine(Path.GetTempPath(), "palmgrove-intro-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new Device(cloud, "first run", folder))
+            {
+                await NameThePlayer(first, "Leo", genderOption: 0);
+                uid = CloudServices.Current.Auth.CurrentUser!.UserId;
+                // The first race is over.
+                PlayerPrefs.SetInt("Tilbo", 1);
+                PlayerPrefs.Save();
+            }
+
+            using var again = new Device(cloud, "second run", folder);
+            again.World.World.Scenes.Load(GameScenes.FirstScene);
+            again.World.Step();
+            Assert.Equal(TitleScreenScene.Name, again.Scene);
+            await again.World.PumpUntil(() => FirebaseInitializer.IsInitialized);
+            Assert.Equal(uid, FirebaseInitializer.User!.UserId);
+            Assert.Equal("Leo", (await Doc(again, "players/" + uid)).GetValue<string>("playerName"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
