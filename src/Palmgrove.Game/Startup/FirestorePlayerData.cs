@@ -66,6 +66,16 @@ public static class FirestorePlayerData
         ["ownedSneakersIndex"] = StartSneakers,
     };
 
+    /// <summary>
+    /// Gives the document the name, club and gender a new player chose, merged into what is there: balance,
+    /// ownership and look stay as they are.
+    /// </summary>
+    public static Task<bool> SetNewPlayerIdentity(string name, string club, bool male) =>
+        Write(
+            () => PlayerDoc.SetAsync(new Dictionary<string, object?> { ["playerName"] = name, ["playerClub"] = club, ["maleGender"] = male }, SetOptions.MergeAll),
+            "Player name, club and gender saved.",
+            "Error saving player name, club and gender: ");
+
     /// <summary>Writes the gender, creating the document when absent.</summary>
     public static async Task<bool> SetGender(bool male)
     {

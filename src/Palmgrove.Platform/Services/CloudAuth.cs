@@ -122,11 +122,11 @@ public sealed class CloudAuth
 
     /// <summary>
     /// The stand-in for a phone's account chooser: asks the service's identity page for a signed identity token
-    /// of the account named <paramref name="accountName"/>, for this game's web client id.
+    /// of the account named <paramref name="accountName"/>, for <paramref name="clientId"/> (by default this game's web client id).
     /// </summary>
-    public async Task<string> RequestIdentityTokenAsync(string accountName)
+    public async Task<string> RequestIdentityTokenAsync(string accountName, string? clientId = null)
     {
-        var audience = http.Settings.WebClientId;
+        var audience = clientId ?? http.Settings.WebClientId;
         var answer = await http.SendAsync(HttpMethod.Post, "v1/identity/token", w =>
         {
             w.WriteStartObject();

@@ -53,6 +53,12 @@ public sealed class CloudDatabase
 
     public WriteBatch Batch() => new(this);
 
+    /// <summary>
+    /// Lets the database reach the service again. This client keeps no offline mode, so every call already goes
+    /// to the service and this completes at once; it is offered for flows that switch the network on after a sign-in.
+    /// </summary>
+    public Task EnableNetworkAsync() => Task.CompletedTask;
+
     internal async Task CommitAsync(IReadOnlyList<PendingWrite> writes, IReadOnlyList<(string Path, long Version)>? reads = null)
     {
         var token = await Auth.TokenForRequestAsync();

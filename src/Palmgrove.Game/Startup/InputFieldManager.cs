@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Palmgrove.Platform.Interface;
+
+namespace Palmgrove.Game.Startup;
+
+/// <summary>
+/// The first-start screen: the intro, the guide's name question, the name and gender, the new player's device copy
+/// and cloud document, and the way on to the character editor. A Google account may stand in for the typed name
+/// (see the other half of this class). On every later start it sends the player straight on to <see cref="sceneToLoad"/>.
+/// Every reference may be left unset in the scene; what is missing is skipped.
+/// </summary>
+public sealed partial class InputFieldManager : MonoBehaviour
+{
+    const string StarterClubName = "Iniciacion";
+    const int MaleHairStyle = 2;
+    const int FemaleHairStyle = 10;
+    const float IntroSeconds = 14f;
+    const float GuideStepSeconds = 0.5f;
+    const int MinNameLength = 2;
+    const int MaxNameLength = 20;
+
+    public InputField? nameInputField;
+    public Dropdown? genderDropdown;
+    public Button? saveButton;
+    public Button? googleSignInButton;
+    public GameObject? cinematicaIntro;
+    public GameObject? chicaCanvas1;
+    public GameObject? chicaCanvas2;
+    public GameObject? comoTeLLamas;
+    public GameObject? invalidName;
+    public GameObject? customizationScreen;
+    public GameObject? audioComoTeLlamas;
+    public GameObject? loadingAuthPanel;
+    public GameObject? firstLegacyText;
+    public GameObject? secondLegacyText;
+    public FirebaseInitializer? firebaseInitializer;
+    public ICharacterEditor? characterCustomization;
+    public string sceneToLoad = "Title Screen";
+
+    /// <summary>The OAuth web client id Google sign-in asks tokens for; empty uses the cloud's own.</summary>
+    public string oauthWebClientId = "";
+
+    public CustomizationData? customization;
+    public bool chica2;
+    public bool hasCompletedIntro;
+    public bool firebaseSignInInProgress;
+    public GoogleSignInConfiguration? configuration;
+
+    protected override void Awake()
+    {
+        configuration = new GoogleSignInConfiguration { WebClientId = oauthWebClientId, RequestIdToken = true };
+        GoogleSignIn.DefaultInstance.Configuration = configuration;
+    }
+
+    protected override void Start()
+    {
+        customization = LocalCustomizationCache.Load();
+        if (customization is null)
+        {
+            customization = new CustomizationData
+            {
+                playerName = "",
+                playerClub = FirestorePlayerData.StarterClub,
+                maleGender = 1,
+                clubName = StarterClubName,
+                playerLevel = 1,
+            };
+            LocalCustomizationCache.Save(customization);
+        }
+
+        if (PlayerPrefs.GetInt("Tilbo", 0) > 0)
+        {
+            hasCompletedIntro = true;
+            if (!string.IsNullOrEmpty(sceneToLoad))
+            {
+                SceneManager.LoadScene(sceneToLoad);
+            }
+            SetShown(cinematicaIntro, false);
+            SetShown(comoTeLLamas, false);
+        }
+        else if (cinematicaIntro.IsAlive())
+        {
+            cinematicaIntro.SetActive(true);
+            PlayerPrefs.SetInt("Tilbo", 0);
+            SetShown(comoTeLLamas, false);
+            PlayerPrefs.SetInt("Pirra", 1);
+            StartCoroutine(IntroRoutine());
+        }
+
+        if (!string.IsNullOrEmpty(customization.playerName) && nameInputField.IsAlive())
+        {
+            nameInputField.text = customization.playerName;
+        }
+        if (genderDropdown.IsAlive())
+        {
+            // The drop-down lists male first, the record keeps 1 for male.
+            genderDropdown.value = customization.maleGender == 1 ? 0 : 1;
+        }
+        if (saveButton.IsAlive())
+        {
+            saveButton.onClick.AddListener(SavePlayerSettings);
+        }
+        if (googleSignInButton.IsAlive())
+        {
+            googleSignInButton.onClick.AddListener(OnGoogleSignInButtonClicked);
+        }
+        SetShown(invalidName, false);
+        SetShown(firstLegacyText, true);
+        SetShown(secondLegacyText, false);
+        SetShown(chicaCanvas1, false);
+        SetShown(chicaCanvas2, false);
+        chica2 = false;
+    }
+
+    IEnumerator IntroRoutine()
+    {
+        yield return new WaitForSeconds(IntroSeconds);
+        SetShown(audioComoTeLlamas, true);
+        yield return new WaitForSeconds(GuideStepSeconds);
+        SetShown(chicaCanvas1, true);
+        yield return new WaitForSeconds(GuideStepSeconds);
+        SetShown(cinematicaIntro, false);
+        SetShown(comoTeLLamas, true);
+        Debug.Log("Intro finished, activated comoTeLLamas.");
+    }
+
+    /// <summary>For binding to the end of the intro in the scene.</summary>
+    public void MarkIntroAsCompleted()
+    {
+        PlayerPrefs.SetInt("Tilbo", 1);
+        PlayerPrefs.Save();
+        Debug.Log("Intro scene completed. Tilbo set to true.");
+    }
+
+    /// <summary>The save button's action.</summary>
+    public void SavePlayerSettings() => SavePlayerSettingsAsync().Forget();
+
+    /// <summary>Saves the typed name and gender on the device and in the cloud, then opens the character editor.</summary>
+    public async Task SavePlayerSettingsAsync()
+    {
+        var name = (nameInputField.IsAlive() ? nameInputField.text : "").Trim();
+        var choice = genderDropdown.IsAlive() ? genderDropdown.value : 0;
+        if (!IsValidPlayerName(name))
+        {
+            SetShown(invalidName, true);
+            return;
+        }
+
+        var male = choice == 0;
+        var record = customization ??= new CustomizationData();
+        record.playerName = name;
+        record.playerClub = FirestorePlayerData.StarterClub;
+        record.maleGender = male ? 1 : 0;
+        record.clubName = StarterClubName;
+        record.playerLevel = 1;
+        record.hairTypeIndex = male ? MaleHairStyle : FemaleHairStyle;
+        LocalCustomizationCache.Save(record);
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[LOCAL] Saved playerName: {0}, maleGender: {1}, playerClub: {2} etc...", name, male, FirestorePlayerData.StarterClub));
+
+        SetShown(loadingAuthPanel, true);
+        SetInteractable(saveButton, false);
+
+        // Normally nobody is signed in yet: this makes the anonymous account and its first document.
+        var initializer = Initializer;
+        if (initializer.IsAlive())
+        {
+            await initializer.InitializePlayerProfile();
+        }
+        // The document usually exists by now (made just above, or the Google account's), and creating it again
+        // keeps it as it was; the chosen name, club and gender still have to reach it.
+        if (await FirestorePlayerData.InitializePlayerProfile(name, FirestorePlayerData.StarterClub, male))
+        {
+            await FirestorePlayerData.SetNewPlayerIdentity(name, FirestorePlayerData.StarterClub, male);
+        }
+
+        SetShown(loadingAuthPanel, false);
+        SetInteractable(saveButton, true);
+        if (!chica2)
+        {
+            SetShown(chicaCanvas2, true);
+            chica2 = true;
+        }
+        SetShown(customizationScreen, true);
+        SetShown(comoTeLLamas, false);
+        if (characterCustomization is not null && (characterCustomization is not EngineObject editor || editor.IsAlive()))
+        {
+            characterCustomization.ReloadEverything();
+        }
+        SetShown(invalidName, false);
+    }
+
+    /// <summary>
+    /// A player name: not blank; without its spaces, not only digits, "+", "-", brackets and white space (so no
+    /// telephone numbers), and from 2 to 20 characters long.
+    /// </summary>
+    public static bool IsValidPlayerName(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            return false;
+        }
+        var compact = name.Replace(" ", "", StringComparison.Ordinal);
+        if (PhoneNumberLike().IsMatch(compact))
+        {
+            return false;
+        }
+        return compact.Length is >= MinNameLength and <= MaxNameLength;
+    }
+
+    [GeneratedRegex(@"^[\d\+\-\(\)\s]+$")]
+    private static partial Regex PhoneNumberLike();
+
+    FirebaseInitializer? Initializer => firebaseInitializer.IsAlive() ? firebaseInitializer : FirebaseInitializer.Instance;
+
+    static void SetShown(GameObject? target, bool shown)
+    {
+        if (target.IsAlive())
+        {
+            target.SetActive(shown);
+        }
+    }
+
+    static void SetInteractable(Selectable? control, bool interactable)
+    {
+        if (control.IsAlive())
+        {
+            control.interactable = interactable;
+        }
+    }
+}
