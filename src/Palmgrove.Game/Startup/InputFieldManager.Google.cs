@@ -139,7 +139,7 @@ public sealed partial class InputFieldManager
         }
     }
 
-    // Game time, as a routine of this screen: it pauses with the game and ends with the screen.
+    // A routine of this screen on game time, so the pause stops while the game is paused.
     Task AfterGameSeconds(float seconds)
     {
         var done = new TaskCompletionSource();

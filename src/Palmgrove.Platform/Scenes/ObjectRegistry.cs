@@ -18,6 +18,7 @@ public sealed class ObjectRegistry
     readonly List<EngineObject> pendingDestroys = new();
     readonly List<(double Due, EngineObject Target)> delayedDestroys = new();
     readonly List<GameObject> batchCreated = new();
+    readonly HashSet<GameObject> batchTouched = new();
     int nextInstanceId;
     int batchDepth;
     bool anyDestroyed;
@@ -37,6 +38,7 @@ public sealed class ObjectRegistry
         if (batchDepth > 0)
         {
             batchCreated.Add(go);
+            batchTouched.Add(go);
         }
     }
 
@@ -58,6 +60,7 @@ public sealed class ObjectRegistry
         }
         var made = batchCreated.ToArray();
         batchCreated.Clear();
+        batchTouched.Clear();
         foreach (var go in made)
         {
             if (!go.destroyed)
@@ -88,6 +91,11 @@ public sealed class ObjectRegistry
         if (batchDepth == 0)
         {
             ReconcileComponent(component, component.gameObject.activeInHierarchy);
+        }
+        else if (batchTouched.Add(component.gameObject))
+        {
+            // An object made before the build still has to wake what the build added to it.
+            batchCreated.Add(component.gameObject);
         }
     }
 

@@ -53,6 +53,22 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void ABuildWakesWhatItAddsToAnObjectMadeBeforeIt()
+    {
+        using var w = new TestWorld();
+        var go = new GameObject("a");
+        Recorder r;
+        using (w.World.Objects.BeginBuild())
+        {
+            r = go.AddComponent<Recorder>();
+            Assert.Empty(r.Calls);
+        }
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+        w.Step();
+        Assert.Contains("Start", r.Calls);
+    }
+
+    [Fact]
     public void DestroyIsDeferredToTheEndOfTheFrame()
     {
         using var w = new TestWorld();
