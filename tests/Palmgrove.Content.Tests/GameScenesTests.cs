@@ -12,7 +12,8 @@ public sealed class GameScenesTests
     static readonly string[] InterfaceScenes = { Palmgrove.Content.Scenes.Test.WidgetGalleryScene.Name };
 
     // What an online level's matchmaking reports when the game services do not answer.
-    static readonly string[] UnreachableServices = { "Game services initialization failed: ", "Authentication error.", "Error in CreateAndJoinMatch: " };
+    // The cloud start-up of the first scene finds no cloud either.
+    static readonly string[] UnreachableServices = { "Game services initialization failed: ", "Authentication error.", "Error in CreateAndJoinMatch: ", "Error de dependencias de Firebase: " };
 
     [Theory]
     [MemberData(nameof(SceneNames))]

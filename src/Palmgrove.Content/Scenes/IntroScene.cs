@@ -133,10 +133,14 @@ public static class IntroScene
 
     static Question NameQuestion(Transform canvas, Func<string, string> L)
     {
-        var panel = Panel(canvas, "Name Question", new Rect(660, 110, 580, 480), Card);
-        Text(panel, "Question", new Rect(30, 400, 520, 60), L("question"), 38, Ink, TextAnchor.MiddleLeft);
+        // A device without an account chooser can't offer Google accounts: the card then only asks the name,
+        // and is shorter by the Google row from below, so everything above stays where it is.
+        var chooser = GoogleSignIn.DefaultInstance.IsAvailable;
+        var lift = chooser ? 0 : 170;
+        var panel = Panel(canvas, "Name Question", new Rect(660, 110 + lift, 580, 480 - lift), Card);
+        Text(panel, "Question", new Rect(30, 400 - lift, 520, 60), L("question"), 38, Ink, TextAnchor.MiddleLeft);
 
-        var field = Panel(panel, "Name Field", new Rect(30, 320, 520, 64), Field);
+        var field = Panel(panel, "Name Field", new Rect(30, 320 - lift, 520, 64), Field);
         var fieldText = Text(field, "Text", new Rect(14, 0, 492, 64), string.Empty, 30, Ink, TextAnchor.MiddleLeft);
         var hint = Text(field, "Placeholder", new Rect(14, 0, 492, 64), L("name"), 30, Color.gray, TextAnchor.MiddleLeft);
         var input = field.gameObject.AddComponent<InputField>();
@@ -145,17 +149,15 @@ public static class IntroScene
         // Room for spaces around a name: the name rule counts what is left without them.
         input.characterLimit = 32;
 
-        var gender = Panel(panel, "Gender Dropdown", new Rect(30, 240, 240, 60), Field);
+        var gender = Panel(panel, "Gender Dropdown", new Rect(30, 240 - lift, 240, 60), Field);
         var caption = Text(gender, "Caption", new Rect(14, 0, 212, 60), string.Empty, 28, Ink, TextAnchor.MiddleLeft);
         var dropdown = gender.gameObject.AddComponent<Dropdown>();
         dropdown.captionText = caption;
         dropdown.AddOptions([L("male"), L("female")]);
 
-        var save = Button(panel, "Save Button", new Rect(290, 240, 260, 60), L("save"), Action);
-        var invalid = Text(panel, "Invalid Name", new Rect(30, 190, 520, 40), L("invalid"), 22, Warning, TextAnchor.MiddleLeft).gameObject;
+        var save = Button(panel, "Save Button", new Rect(290, 240 - lift, 260, 60), L("save"), Action);
+        var invalid = Text(panel, "Invalid Name", new Rect(30, 190 - lift, 520, 40), L("invalid"), 22, Warning, TextAnchor.MiddleLeft).gameObject;
 
-        // A device without an account chooser can't offer Google accounts; the screen then only asks the name.
-        var chooser = GoogleSignIn.DefaultInstance.IsAvailable;
         var google = Button(panel, "Google Button", new Rect(30, 100, 520, 60), L("google"), Google);
         google.gameObject.SetActive(chooser);
         var first = Text(panel, "First Legacy Text", new Rect(30, 24, 520, 64), chooser ? L("legacy1") : string.Empty, 20, Ink, TextAnchor.UpperLeft).gameObject;

@@ -106,7 +106,7 @@ public sealed class IntroSceneTests : IAsyncLifetime
         Assert.False(player.GetValue<bool>("maleGender"));
         Assert.Equal("iniciacion", player.GetValue<string>("playerClub"));
         var copy = LocalCustomizationCache.Load()!;
-        Assert.Equal(("Ana Sol", 0, 10), (copy.playerName, copy.gender, copy.hairStyle));
+        Assert.Equal(("Ana Sol", 0, 10), (copy.playerName, copy.maleGender, copy.hairTypeIndex));
         var clubBefore = (await Doc(d, "clubs/iniciacion")).GetValue<int>("points");
 
         // The first race, hosted here alone: the bots fill it, the player waits on the grid and is last.
