@@ -64,6 +64,13 @@ public sealed class IntroSceneTests : IAsyncLifetime
     static readonly Vector2 NameField = new(950, 462);
     static readonly Vector2 SaveButton = new(1080, 380);
     static readonly Vector2 RaceButton = new(950, 255);
+    static readonly Vector2 GoogleButton = new(950, 240);
+
+    // The account a computer offers when the player signs in with Google.
+    sealed class OneAccount(string account) : IGoogleAccountChooser
+    {
+        public Task<string?> ChooseAccountAsync(CancellationToken cancellationToken) => Task.FromResult<string?>(account);
+    }
 
     static async Task<DocumentSnapshot> Doc(Device d, string path) =>
         await d.World.RunAsync(() => CloudServices.Current.Database.Document(path).GetSnapshotAsync());
@@ -77,11 +84,20 @@ public sealed class IntroSceneTests : IAsyncLifetime
         Assert.False(d.Named("Name Question").activeSelf);
         Assert.Equal(0, PlayerPrefs.GetInt("Tilbo", -1));
 
+        SitThroughTheIntro(d);
+        await SaveName(d, typed, genderOption);
+    }
+
+    static void SitThroughTheIntro(Device d)
+    {
         d.World.Steps(60 * 15);
         Assert.False(d.Named("Intro").activeSelf);
         Assert.True(d.Named("Name Question").activeSelf);
         Assert.True(d.Named("Guide Hello").activeSelf);
+    }
 
+    static async Task SaveName(Device d, string typed, int genderOption)
+    {
         d.Tap(NameField);
         d.Input.Type(typed);
         d.World.Steps(2);
@@ -170,5 +186,40 @@ public sealed class IntroSceneTests : IAsyncLifetime
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task APlayerWhoSignedInWithGoogleIsBroughtBackOnAnotherComputer()
+    {
+        const string Account = "rita.mar@example.com";
+        string uid;
+        using (var laptop = new Device(cloud, "laptop"))
+        {
+            GoogleSignIn.DefaultInstance.InstallChooser(new OneAccount(Account));
+            laptop.World.World.Scenes.Load(GameScenes.FirstScene);
+            laptop.World.Step();
+            SitThroughTheIntro(laptop);
+            Assert.True(laptop.Named("First Legacy Text").activeSelf);
+
+            // A Google account without a player goes on to the name question, told so.
+            laptop.Tap(GoogleButton);
+            await laptop.World.PumpUntil(() => laptop.Named("Second Legacy Text").activeSelf && !laptop.Named("Waiting").activeSelf);
+            Assert.False(laptop.Named("First Legacy Text").activeSelf);
+            uid = CloudServices.Current.Auth.CurrentUser!.UserId;
+            await SaveName(laptop, "Rita", genderOption: 1);
+            Assert.Equal(uid, CloudServices.Current.Auth.CurrentUser!.UserId);
+            Assert.Equal("Rita", (await Doc(laptop, "players/" + uid)).GetValue<string>("playerName"));
+        }
+
+        using var desktop = new Device(cloud, "desktop");
+        GoogleSignIn.DefaultInstance.InstallChooser(new OneAccount(Account));
+        desktop.World.World.Scenes.Load(GameScenes.FirstScene);
+        desktop.World.Step();
+        SitThroughTheIntro(desktop);
+        desktop.Tap(GoogleButton);
+        await desktop.World.PumpUntil(() => desktop.Scene == TitleScreenScene.Name);
+        Assert.Equal(2, PlayerPrefs.GetInt("Tilbo"));
+        Assert.True(FirebaseInitializer.IsInitialized);
+        Assert.Equal(uid, FirebaseInitializer.User!.UserId);
     }
 }
