@@ -88,7 +88,7 @@ public static class IntroScene
         popupCanvas.sortingOrder = 100;
         var cover = Panel(popupCanvas.transform, "Cover", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.6f));
         var card = Panel(cover, "Card", new Rect(340, 220, 600, 280), Card);
-        Text(card, "Message", new Rect(30, 130, 540, 120), L("update"), 28, Ink, TextAnchor.MiddleCenter);
+        Label(card, "Message", new Rect(30, 130, 540, 120), L("update"), 28, Ink, TextAnchor.MiddleCenter);
         Button(card, "Update Button", new Rect(30, 30, 260, 70), L("update_button"), Action).onClick.AddListener(checker.GoToUpdateURL);
         Button(card, "Quit Button", new Rect(310, 30, 260, 70), L("quit"), Warning).onClick.AddListener(checker.ExitApp);
         popupCanvas.gameObject.SetActive(false);
@@ -104,8 +104,8 @@ public static class IntroScene
         var intro = ScreenLayout.Element(canvas, "Intro", new Rect(0, 0, 1280, 720));
         var titles = intro.gameObject.AddComponent<CanvasGroup>();
         titles.blocksRaycasts = false;
-        Text(intro, "Title", new Rect(0, 500, 1280, 140), "Palmgrove", 110, Color.white, TextAnchor.MiddleCenter);
-        Text(intro, "Tagline", new Rect(0, 450, 1280, 50), L("tagline"), 32, Color.white, TextAnchor.MiddleCenter);
+        Label(intro, "Title", new Rect(0, 500, 1280, 140), "Palmgrove", 110, Color.white, TextAnchor.MiddleCenter);
+        Label(intro, "Tagline", new Rect(0, 450, 1280, 50), L("tagline"), 32, Color.white, TextAnchor.MiddleCenter);
         var flyover = intro.gameObject.AddComponent<IntroFlyover>();
         flyover.view = view;
         flyover.titles = titles;
@@ -123,8 +123,8 @@ public static class IntroScene
         Panel(portrait, "Right Eye", new Rect(82, 62, 14, 14), Ink);
         Panel(portrait, "Smile", new Rect(44, 30, 42, 8), new Color(0.75f, 0.25f, 0.25f));
         var bubble = Panel(panel, "Bubble", new Rect(150, 0, 410, 250), Card);
-        Text(bubble, "Name", new Rect(20, 196, 370, 40), guide, 26, Action, TextAnchor.MiddleLeft);
-        Text(bubble, "Line", new Rect(20, 16, 370, 176), line, 26, Ink, TextAnchor.UpperLeft);
+        Label(bubble, "Name", new Rect(20, 196, 370, 40), guide, 26, Action, TextAnchor.MiddleLeft);
+        Label(bubble, "Line", new Rect(20, 16, 370, 176), line, 26, Ink, TextAnchor.UpperLeft);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -138,11 +138,11 @@ public static class IntroScene
         var chooser = GoogleSignIn.DefaultInstance.IsAvailable;
         var lift = chooser ? 0 : 170;
         var panel = Panel(canvas, "Name Question", new Rect(660, 110 + lift, 580, 480 - lift), Card);
-        Text(panel, "Question", new Rect(30, 400 - lift, 520, 60), L("question"), 38, Ink, TextAnchor.MiddleLeft);
+        Label(panel, "Question", new Rect(30, 400 - lift, 520, 60), L("question"), 38, Ink, TextAnchor.MiddleLeft);
 
         var field = Panel(panel, "Name Field", new Rect(30, 320 - lift, 520, 64), Field);
-        var fieldText = Text(field, "Text", new Rect(14, 0, 492, 64), string.Empty, 30, Ink, TextAnchor.MiddleLeft);
-        var hint = Text(field, "Placeholder", new Rect(14, 0, 492, 64), L("name"), 30, Color.gray, TextAnchor.MiddleLeft);
+        var fieldText = Label(field, "Text", new Rect(14, 0, 492, 64), string.Empty, 30, Ink, TextAnchor.MiddleLeft);
+        var hint = Label(field, "Placeholder", new Rect(14, 0, 492, 64), L("name"), 30, Color.gray, TextAnchor.MiddleLeft);
         var input = field.gameObject.AddComponent<InputField>();
         input.textComponent = fieldText;
         input.placeholder = hint;
@@ -150,18 +150,18 @@ public static class IntroScene
         input.characterLimit = 32;
 
         var gender = Panel(panel, "Gender Dropdown", new Rect(30, 240 - lift, 240, 60), Field);
-        var caption = Text(gender, "Caption", new Rect(14, 0, 212, 60), string.Empty, 28, Ink, TextAnchor.MiddleLeft);
+        var caption = Label(gender, "Caption", new Rect(14, 0, 212, 60), string.Empty, 28, Ink, TextAnchor.MiddleLeft);
         var dropdown = gender.gameObject.AddComponent<Dropdown>();
         dropdown.captionText = caption;
         dropdown.AddOptions([L("male"), L("female")]);
 
         var save = Button(panel, "Save Button", new Rect(290, 240 - lift, 260, 60), L("save"), Action);
-        var invalid = Text(panel, "Invalid Name", new Rect(30, 190 - lift, 520, 40), L("invalid"), 22, Warning, TextAnchor.MiddleLeft).gameObject;
+        var invalid = Label(panel, "Invalid Name", new Rect(30, 190 - lift, 520, 40), L("invalid"), 22, Warning, TextAnchor.MiddleLeft).gameObject;
 
         var google = Button(panel, "Google Button", new Rect(30, 100, 520, 60), L("google"), Google);
         google.gameObject.SetActive(chooser);
-        var first = Text(panel, "First Legacy Text", new Rect(30, 24, 520, 64), chooser ? L("legacy1") : string.Empty, 20, Ink, TextAnchor.UpperLeft).gameObject;
-        var second = Text(panel, "Second Legacy Text", new Rect(30, 24, 520, 64), L("legacy2"), 20, Ink, TextAnchor.UpperLeft).gameObject;
+        var first = Label(panel, "First Legacy Text", new Rect(30, 24, 520, 64), chooser ? L("legacy1") : string.Empty, 20, Ink, TextAnchor.UpperLeft).gameObject;
+        var second = Label(panel, "Second Legacy Text", new Rect(30, 24, 520, 64), L("legacy2"), 20, Ink, TextAnchor.UpperLeft).gameObject;
         second.SetActive(false);
 
         panel.gameObject.SetActive(false);
@@ -172,7 +172,7 @@ public static class IntroScene
     static GameObject ReadyScreen(Transform canvas, Func<string, string> L)
     {
         var panel = Panel(canvas, "Ready Screen", new Rect(660, 110, 580, 300), Card);
-        Text(panel, "Heading", new Rect(30, 210, 520, 60), L("ready"), 36, Ink, TextAnchor.MiddleLeft);
+        Label(panel, "Heading", new Rect(30, 210, 520, 60), L("ready"), 36, Ink, TextAnchor.MiddleLeft);
         Button(panel, "Race Button", new Rect(30, 110, 520, 70), L("race"), Action).onClick.AddListener(() => SceneManager.LoadScene(QuadCircuitScene.Name));
         Button(panel, "Title Screen Button", new Rect(30, 24, 520, 60), L("title"), new Color(0.35f, 0.45f, 0.55f)).onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
         panel.gameObject.SetActive(false);
@@ -183,7 +183,7 @@ public static class IntroScene
     static GameObject Cover(Transform canvas, string name, string message)
     {
         var cover = Panel(canvas, name, new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.55f));
-        Text(cover, "Message", new Rect(0, 320, 1280, 80), message, 40, Color.white, TextAnchor.MiddleCenter);
+        Label(cover, "Message", new Rect(0, 320, 1280, 80), message, 40, Color.white, TextAnchor.MiddleCenter);
         cover.gameObject.SetActive(false);
         return cover.gameObject;
     }
@@ -195,7 +195,7 @@ public static class IntroScene
         return rt;
     }
 
-    static Text Text(Transform parent, string name, Rect at, string content, int size, Color colour, TextAnchor alignment)
+    static Text Label(Transform parent, string name, Rect at, string content, int size, Color colour, TextAnchor alignment)
     {
         var text = ScreenLayout.Label(parent, name, at, content, size, colour);
         text.alignment = alignment;
@@ -206,7 +206,7 @@ public static class IntroScene
     {
         var rt = Panel(parent, name, at, colour);
         var button = rt.gameObject.AddComponent<Button>();
-        Text(rt, "Label", new Rect(0, 0, at.width, at.height), label, 28, Color.white, TextAnchor.MiddleCenter);
+        Label(rt, "Label", new Rect(0, 0, at.width, at.height), label, 28, Color.white, TextAnchor.MiddleCenter);
         return button;
     }
 }
