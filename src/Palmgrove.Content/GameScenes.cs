@@ -24,5 +24,6 @@ public static class GameScenes
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)
         .Add(QuadCircuitScene.OverviewName, QuadCircuitScene.BuildOverview)
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
-        .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
+        .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build)
+        .Add(WorldTagsTestScene.Name, WorldTagsTestScene.Build);
 }

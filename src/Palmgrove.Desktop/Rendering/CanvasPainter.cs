@@ -8,11 +8,16 @@ namespace Palmgrove.Desktop.Rendering;
 
 /// <summary>
 /// Paints the interface's draw list over the cameras' views, back to front: quads in a colour or with a
-/// texture area, and texts glyph by glyph at the advances the layout measured. The list counts y up from
-/// the bottom; Raylib counts down from the top, so every point is flipped here. Main thread, window open.
+/// texture area, and texts glyph by glyph at the advances the layout measured. Elements of world-space
+/// canvases are tested against the depth the cameras left, so scene geometry in front of a tag hides it;
+/// they write no depth, as the list's order already layers them. The list counts y up from the bottom;
+/// Raylib counts down from the top, so every point is flipped here. Main thread, window open.
 /// </summary>
 internal sealed class CanvasPainter(DesktopFont font)
 {
+    bool depthTested;
+    Matrix4x4 flatProjection;
+
     public void Draw(World world, GpuResources gpu)
     {
         var items = InterfaceSystem.Of(world).BuildDrawList();
@@ -46,13 +51,15 @@ internal sealed class CanvasPainter(DesktopFont font)
                     }
                     scissor = wanted;
                 }
+                float? depth = item.Depth is { } d ? RaylibSpace.WindowDepth(d.Distance, d.NearClip, d.FarClip) : null;
+                SetDepthTested(depth is not null, height);
                 if (item.Kind == InterfaceDrawKind.Text)
                 {
-                    DrawText(item, height);
+                    DrawText(item, height, depth);
                 }
                 else
                 {
-                    DrawQuad(item, height, gpu);
+                    DrawQuad(item, height, gpu, depth);
                 }
             }
         }
@@ -62,9 +69,34 @@ internal sealed class CanvasPainter(DesktopFont font)
             {
                 Raylib.EndScissorMode();
             }
+            SetDepthTested(false, height);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    // Depth testing and the projection that gives flat vertices a depth go on and off between batches.
+    void SetDepthTested(bool on, int height)
+    {
+        if (on == depthTested)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            flatProjection = Rlgl.GetMatrixProjection();
+            Rlgl.SetMatrixProjection(RaylibSpace.FlatProjection(Raylib.GetScreenWidth(), height));
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(flatProjection);
+        }
+        depthTested = on;
     }
 
     /// <summary>The scissor box (Raylib's top-left origin) that keeps every pixel <paramref name="clip"/> touches.</summary>
@@ -79,7 +111,7 @@ internal sealed class CanvasPainter(DesktopFont font)
 
     static Vector2 Flip(Vector2 p, int height) => new(p.X, height - p.Y);
 
-    static void DrawQuad(in InterfaceDrawItem item, int height, GpuResources gpu)
+    static void DrawQuad(in InterfaceDrawItem item, int height, GpuResources gpu, float? depth)
     {
         var textured = item.Texture is { } t && t;
         var texture = textured ? gpu.GetTexture(item.Texture!).Id : Rlgl.GetTextureIdDefault();
@@ -92,21 +124,29 @@ internal sealed class CanvasPainter(DesktopFont font)
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0, 0, 1);
         // Textures are uploaded bottom row first, so v grows upwards like our y.
-        Vertex(Flip(item.TopLeft, height), uv.xMin, uv.yMax);
-        Vertex(Flip(item.BottomLeft, height), uv.xMin, uv.yMin);
-        Vertex(Flip(item.BottomRight, height), uv.xMax, uv.yMin);
-        Vertex(Flip(item.TopRight, height), uv.xMax, uv.yMax);
+        Vertex(Flip(item.TopLeft, height), uv.xMin, uv.yMax, depth);
+        Vertex(Flip(item.BottomLeft, height), uv.xMin, uv.yMin, depth);
+        Vertex(Flip(item.BottomRight, height), uv.xMax, uv.yMin, depth);
+        Vertex(Flip(item.TopRight, height), uv.xMax, uv.yMax, depth);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void Vertex(Vector2 at, float u, float v)
+    // Without a depth Raylib layers flat drawing itself; with one the vertex stands at it (see FlatProjection).
+    static void Vertex(Vector2 at, float u, float v, float? depth)
     {
         Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(at.X, at.Y);
+        if (depth is { } d)
+        {
+            Rlgl.Vertex3f(at.X, at.Y, -d);
+        }
+        else
+        {
+            Rlgl.Vertex2f(at.X, at.Y);
+        }
     }
 
-    void DrawText(in InterfaceDrawItem item, int height)
+    void DrawText(in InterfaceDrawItem item, int height, float? depth)
     {
         if (item.Lines is not { Count: > 0 } lines || !(item.FontPixels > 0))
         {
@@ -124,11 +164,44 @@ internal sealed class CanvasPainter(DesktopFont font)
             {
                 if (rune.Value != ' ')
                 {
-                    Raylib.DrawTextCodepoint(font.Font, rune.Value, pen, size, color);
+                    DrawGlyph(rune.Value, pen, size, color, depth);
                 }
                 pen.X += metrics.Advance(rune.Value, size);
             }
         }
+    }
+
+    // One glyph of the atlas as a textured quad, its pen at the top-left of the line; the atlas keeps a padding
+    // of empty pixels round each glyph so filtering doesn't bleed, and the quad takes it along.
+    void DrawGlyph(int codepoint, Vector2 pen, float size, Raylib_cs.Color color, float? depth)
+    {
+        var atlas = font.Font;
+        var glyph = Raylib.GetGlyphInfo(atlas, codepoint);
+        var source = Raylib.GetGlyphAtlasRec(atlas, codepoint);
+        var scale = size / atlas.BaseSize;
+        var padding = atlas.GlyphPadding;
+        var left = pen.X + ((glyph.OffsetX - padding) * scale);
+        var top = pen.Y + ((glyph.OffsetY - padding) * scale);
+        var width = (source.Width + (2 * padding)) * scale;
+        var height = (source.Height + (2 * padding)) * scale;
+        var texture = atlas.Texture;
+        var u0 = (source.X - padding) / texture.Width;
+        var v0 = (source.Y - padding) / texture.Height;
+        var u1 = (source.X + source.Width + padding) / texture.Width;
+        var v1 = (source.Y + source.Height + padding) / texture.Height;
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        // The atlas is stored top row first, so v grows downwards like Raylib's y.
+        Vertex(new Vector2(left, top), u0, v0, depth);
+        Vertex(new Vector2(left, top + height), u0, v1, depth);
+        Vertex(new Vector2(left + width, top + height), u1, v1, depth);
+        Vertex(new Vector2(left + width, top), u1, v0, depth);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>A scissor box in window pixels, origin top-left.</summary>

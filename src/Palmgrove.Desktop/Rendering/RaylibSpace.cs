@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace Palmgrove.Desktop.Rendering;
 
@@ -29,6 +30,26 @@ internal static class RaylibSpace
         var worldToCamera = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Quaternion.Normalize(rotation)));
         return Matrix4x4.Transpose(worldToCamera * MirrorZ);
     }
+
+    /// <summary>
+    /// The depth-buffer value (0 at the near plane, 1 at the far one) that <see cref="Projection"/> gives a
+    /// point <paramref name="distance"/> in front of the camera, with the same limits on the planes.
+    /// </summary>
+    public static float WindowDepth(float distance, float near, float far)
+    {
+        near = Math.Max(near, 1e-4f);
+        far = Math.Max(far, near * 1.001f);
+        distance = Math.Clamp(distance, near, far);
+        var ndc = ((far + near) / (far - near)) - (2 * far * near / ((far - near) * distance));
+        return Math.Clamp((ndc + 1f) / 2f, 0f, 1f);
+    }
+
+    /// <summary>
+    /// The screen's 2D projection (pixels, origin top-left) with depth: a vertex at z = −d lands at depth-buffer
+    /// value d, so flat drawing can be tested against what the cameras left in the depth buffer.
+    /// </summary>
+    public static Matrix4x4 FlatProjection(int width, int height) =>
+        Raymath.MatrixOrtho(0, Math.Max(1, width), Math.Max(1, height), 0, 0, 1);
 
     /// <summary>OpenGL's perspective projection (clip depth −1..1) for a vertical field of view in degrees, in Raylib's layout.</summary>
     public static Matrix4x4 Projection(float verticalFovDegrees, float aspect, float near, float far)

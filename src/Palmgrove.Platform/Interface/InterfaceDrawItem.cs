@@ -34,6 +34,9 @@ public readonly record struct InterfaceDrawItem
     /// <summary>A text's lines, placed.</summary>
     public IReadOnlyList<PlacedTextLine>? Lines { get; init; }
 
+    /// <summary>Set on the elements of world-space canvases: where they stand in the camera's depth; null on the screen's canvases.</summary>
+    public InterfaceDepth? Depth { get; init; }
+
     /// <summary>A text's size in screen pixels.</summary>
     public float FontPixels { get; init; }
 

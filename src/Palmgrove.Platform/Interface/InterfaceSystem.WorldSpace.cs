@@ -5,8 +5,9 @@ using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Platform.Interface;
 
-// World-space canvases: rectangles standing in the 3D scene, drawn as the screen's camera sees them and hit
-// through each canvas's event camera (its own, else the screen's). They sit under every screen-space canvas.
+// World-space canvases: rectangles standing in the 3D scene, drawn as the screen's camera sees them (each
+// item says how deep it stands, so scene geometry in front of it covers it) and hit through each canvas's
+// event camera (its own, else the screen's). They sit under every screen-space canvas.
 public sealed partial class InterfaceSystem
 {
     void AddWorldSpaceItems(List<InterfaceDrawItem> items)
@@ -116,6 +117,7 @@ public sealed partial class InterfaceSystem
             TopLeft = Flat(screen[1]),
             TopRight = Flat(screen[2]),
             BottomRight = Flat(screen[3]),
+            Depth = new InterfaceDepth(nearest, eye.nearClipPlane, eye.farClipPlane),
         };
         var b = quad.Bounds;
         var offScreen = b.xMax < 0 || b.yMax < 0 || b.xMin > eye.pixelWidth || b.yMin > eye.pixelHeight;

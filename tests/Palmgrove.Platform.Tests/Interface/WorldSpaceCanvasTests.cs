@@ -80,6 +80,14 @@ public sealed class WorldSpaceCanvasTests
         var line = Assert.Single(name.Lines!);
         Near(Seen(new Vector3(2, 1.5f, distance)), line.TopLeft);
         Assert.Equal(TextLayout.Measure("Ana", 30, InterfaceSystem.Of(ui.Device.World).FontMetrics) * 0.01f * K / distance, line.Width, 2);
+        // Both stand at the tag's distance, with the camera's planes, so the scene in front can cover them.
+        var eye = Camera.main!;
+        Assert.All(new[] { quad, name }, i =>
+        {
+            var depth = Assert.NotNull(i.Depth);
+            Assert.Equal(distance, depth.Distance, 3);
+            Assert.Equal((eye.nearClipPlane, eye.farClipPlane), (depth.NearClip, depth.FarClip));
+        });
     }
 
     public static TheoryData<string, Vector3, bool> OutOfView => new()
@@ -120,6 +128,7 @@ public sealed class WorldSpaceCanvasTests
         ui.Device.Step();
 
         Assert.Equal([fifteen, five, overlay], DrawList(ui).Select(i => i.Graphic));
+        Assert.Null(DrawList(ui).Single(i => i.Graphic == overlay).Depth);
 
         // From the far side the order turns over.
         eye.transform.SetPositionAndRotation(new Vector3(0, 0, 20), Quat.Euler(0, 180, 0));
