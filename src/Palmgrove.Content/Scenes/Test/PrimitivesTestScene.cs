@@ -34,16 +34,7 @@ public static class PrimitivesTestScene
 
     public static void Build()
     {
-        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var view = camera.AddComponent<Camera>();
-        view.clearFlags = CameraClearFlags.SolidColor;
-        view.backgroundColor = Background;
-        camera.transform.position = new Vector3(0, 0, -10);
-
-        // From above, behind and to the left of the camera, so every face turned to it is lit.
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>();
-        sun.transform.rotation = Quat.Euler(35, 25, 0);
+        TestStage.Build(Background);
 
         Shape(PrimitiveType.Cube, Spots[0], new Vector3(2f));
         Shape(PrimitiveType.Sphere, Spots[1], new Vector3(2f));

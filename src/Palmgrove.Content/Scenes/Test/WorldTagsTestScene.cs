@@ -32,15 +32,7 @@ public static class WorldTagsTestScene
 
     public static void Build()
     {
-        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var view = camera.AddComponent<Camera>();
-        view.clearFlags = CameraClearFlags.SolidColor;
-        view.backgroundColor = Background;
-        camera.transform.position = new Vector3(0, 0, -10);
-
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>();
-        sun.transform.rotation = Quat.Euler(35, 25, 0);
+        TestStage.Build(Background);
 
         var wall = GameObject.CreatePrimitive(PrimitiveType.Cube);
         wall.name = "Wall";
