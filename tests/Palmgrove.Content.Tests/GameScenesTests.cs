@@ -12,8 +12,9 @@ public sealed class GameScenesTests
     static readonly string[] InterfaceScenes = { Palmgrove.Content.Scenes.Test.WidgetGalleryScene.Name };
 
     // What an online level's matchmaking reports when the game services do not answer.
-    // The cloud start-up of the first scene finds no cloud either.
-    static readonly string[] UnreachableServices = { "Game services initialization failed: ", "Authentication error.", "Error in CreateAndJoinMatch: ", "Error de dependencias de Firebase: " };
+    // The cloud start-up of the first scene finds no cloud either, and the title screen's one read of the
+    // player document finds nobody signed in.
+    static readonly string[] UnreachableServices = { "Game services initialization failed: ", "Authentication error.", "Error in CreateAndJoinMatch: ", "Error de dependencias de Firebase: ", "Error fetching player data: " };
 
     [Theory]
     [MemberData(nameof(SceneNames))]

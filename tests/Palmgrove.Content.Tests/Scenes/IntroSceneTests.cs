@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Palmgrove.Content.Races;
 using Palmgrove.Content.Scenes;
@@ -156,6 +157,18 @@ public sealed class IntroSceneTests : IAsyncLifetime
         Assert.Equal(club.GetValue<int>("points"), copy.points);
         Assert.Equal(TriggerPowerUp.FirstRaceBonus, copy.laurels);
         Assert.Equal(1, PlayerPrefs.GetInt("Tilbo"));
+
+        // Done on the end board (its button stands at the bottom centre) leads home, where the card shows the new balance.
+        for (var i = 0; i < 60 * 10 && !manager.doneButton!.activeSelf; i++)
+        {
+            d.World.Step();
+        }
+        d.Tap(new Vector2(640, 70));
+        Assert.Equal(TitleScreenScene.Name, d.Scene);
+        await d.World.PumpUntil(() => d.Named("Club Points").GetComponent<Text>()!.text == club.GetValue<int>("points").ToString(CultureInfo.InvariantCulture));
+        string Shown(string name) => d.Named(name).GetComponent<Text>()!.text;
+        Assert.Equal(("Ana Sol", "#1", TriggerPowerUp.FirstRaceBonus.ToString(CultureInfo.InvariantCulture), "Iniciacion"),
+            (Shown("Player Name"), Shown("Player Level"), Shown("Player Laurels"), Shown("Club Name")));
     }
 
     [Fact]
