@@ -43,13 +43,22 @@ public static class ScreenLayout
         return rt;
     }
 
+    /// <summary>An element filled with <paramref name="colour"/>.</summary>
+    public static RectTransform Panel(Transform parent, string name, Rect at, Color colour)
+    {
+        var rt = Element(parent, name, at);
+        rt.gameObject.AddComponent<Image>().color = colour;
+        return rt;
+    }
+
     /// <summary>A text that pointers pass through, white unless told otherwise.</summary>
-    public static Text Label(Transform parent, string name, Rect at, string content, int size, Color? colour = null)
+    public static Text Label(Transform parent, string name, Rect at, string content, int size, Color? colour = null, TextAnchor alignment = TextAnchor.UpperLeft)
     {
         var text = Element(parent, name, at).gameObject.AddComponent<Text>();
         text.text = content;
         text.fontSize = size;
         text.color = colour ?? Color.white;
+        text.alignment = alignment;
         text.raycastTarget = false;
         return text;
     }

@@ -86,9 +86,9 @@ public static class IntroScene
         var checker = services.AddComponent<VersionChecker>();
         var popupCanvas = ScreenLayout.Canvas("Update Popup", 0.5f, services.transform);
         popupCanvas.sortingOrder = 100;
-        var cover = Panel(popupCanvas.transform, "Cover", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.6f));
-        var card = Panel(cover, "Card", new Rect(340, 220, 600, 280), Card);
-        Label(card, "Message", new Rect(30, 130, 540, 120), L("update"), 28, Ink, TextAnchor.MiddleCenter);
+        var cover = ScreenLayout.Panel(popupCanvas.transform, "Cover", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.6f));
+        var card = ScreenLayout.Panel(cover, "Card", new Rect(340, 220, 600, 280), Card);
+        ScreenLayout.Label(card, "Message", new Rect(30, 130, 540, 120), L("update"), 28, Ink, TextAnchor.MiddleCenter);
         Button(card, "Update Button", new Rect(30, 30, 260, 70), L("update_button"), Action).onClick.AddListener(checker.GoToUpdateURL);
         Button(card, "Quit Button", new Rect(310, 30, 260, 70), L("quit"), Warning).onClick.AddListener(checker.ExitApp);
         popupCanvas.gameObject.SetActive(false);
@@ -104,8 +104,8 @@ public static class IntroScene
         var intro = ScreenLayout.Element(canvas, "Intro", new Rect(0, 0, 1280, 720));
         var titles = intro.gameObject.AddComponent<CanvasGroup>();
         titles.blocksRaycasts = false;
-        Label(intro, "Title", new Rect(0, 500, 1280, 140), "Palmgrove", 110, Color.white, TextAnchor.MiddleCenter);
-        Label(intro, "Tagline", new Rect(0, 450, 1280, 50), L("tagline"), 32, Color.white, TextAnchor.MiddleCenter);
+        ScreenLayout.Label(intro, "Title", new Rect(0, 500, 1280, 140), "Palmgrove", 110, Color.white, TextAnchor.MiddleCenter);
+        ScreenLayout.Label(intro, "Tagline", new Rect(0, 450, 1280, 50), L("tagline"), 32, Color.white, TextAnchor.MiddleCenter);
         var flyover = intro.gameObject.AddComponent<IntroFlyover>();
         flyover.view = view;
         flyover.titles = titles;
@@ -117,14 +117,14 @@ public static class IntroScene
     static GameObject Guide(Transform canvas, string name, string guide, string line)
     {
         var panel = ScreenLayout.Element(canvas, name, new Rect(40, 420, 560, 250));
-        var portrait = Panel(panel, "Portrait", new Rect(0, 60, 130, 130), new Color(0.98f, 0.78f, 0.45f));
-        Panel(portrait, "Hair", new Rect(0, 90, 130, 40), new Color(0.45f, 0.25f, 0.12f));
-        Panel(portrait, "Left Eye", new Rect(34, 62, 14, 14), Ink);
-        Panel(portrait, "Right Eye", new Rect(82, 62, 14, 14), Ink);
-        Panel(portrait, "Smile", new Rect(44, 30, 42, 8), new Color(0.75f, 0.25f, 0.25f));
-        var bubble = Panel(panel, "Bubble", new Rect(150, 0, 410, 250), Card);
-        Label(bubble, "Name", new Rect(20, 196, 370, 40), guide, 26, Action, TextAnchor.MiddleLeft);
-        Label(bubble, "Line", new Rect(20, 16, 370, 176), line, 26, Ink, TextAnchor.UpperLeft);
+        var portrait = ScreenLayout.Panel(panel, "Portrait", new Rect(0, 60, 130, 130), new Color(0.98f, 0.78f, 0.45f));
+        ScreenLayout.Panel(portrait, "Hair", new Rect(0, 90, 130, 40), new Color(0.45f, 0.25f, 0.12f));
+        ScreenLayout.Panel(portrait, "Left Eye", new Rect(34, 62, 14, 14), Ink);
+        ScreenLayout.Panel(portrait, "Right Eye", new Rect(82, 62, 14, 14), Ink);
+        ScreenLayout.Panel(portrait, "Smile", new Rect(44, 30, 42, 8), new Color(0.75f, 0.25f, 0.25f));
+        var bubble = ScreenLayout.Panel(panel, "Bubble", new Rect(150, 0, 410, 250), Card);
+        ScreenLayout.Label(bubble, "Name", new Rect(20, 196, 370, 40), guide, 26, Action, TextAnchor.MiddleLeft);
+        ScreenLayout.Label(bubble, "Line", new Rect(20, 16, 370, 176), line, 26, Ink, TextAnchor.UpperLeft);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -137,31 +137,31 @@ public static class IntroScene
         // and is shorter by the Google row from below, so everything above stays where it is.
         var chooser = GoogleSignIn.DefaultInstance.IsAvailable;
         var lift = chooser ? 0 : 170;
-        var panel = Panel(canvas, "Name Question", new Rect(660, 110 + lift, 580, 480 - lift), Card);
-        Label(panel, "Question", new Rect(30, 400 - lift, 520, 60), L("question"), 38, Ink, TextAnchor.MiddleLeft);
+        var panel = ScreenLayout.Panel(canvas, "Name Question", new Rect(660, 110 + lift, 580, 480 - lift), Card);
+        ScreenLayout.Label(panel, "Question", new Rect(30, 400 - lift, 520, 60), L("question"), 38, Ink, TextAnchor.MiddleLeft);
 
-        var field = Panel(panel, "Name Field", new Rect(30, 320 - lift, 520, 64), Field);
-        var fieldText = Label(field, "Text", new Rect(14, 0, 492, 64), string.Empty, 30, Ink, TextAnchor.MiddleLeft);
-        var hint = Label(field, "Placeholder", new Rect(14, 0, 492, 64), L("name"), 30, Color.gray, TextAnchor.MiddleLeft);
+        var field = ScreenLayout.Panel(panel, "Name Field", new Rect(30, 320 - lift, 520, 64), Field);
+        var fieldText = ScreenLayout.Label(field, "Text", new Rect(14, 0, 492, 64), string.Empty, 30, Ink, TextAnchor.MiddleLeft);
+        var hint = ScreenLayout.Label(field, "Placeholder", new Rect(14, 0, 492, 64), L("name"), 30, Color.gray, TextAnchor.MiddleLeft);
         var input = field.gameObject.AddComponent<InputField>();
         input.textComponent = fieldText;
         input.placeholder = hint;
         // Room for spaces around a name: the name rule counts what is left without them.
         input.characterLimit = 32;
 
-        var gender = Panel(panel, "Gender Dropdown", new Rect(30, 240 - lift, 240, 60), Field);
-        var caption = Label(gender, "Caption", new Rect(14, 0, 212, 60), string.Empty, 28, Ink, TextAnchor.MiddleLeft);
+        var gender = ScreenLayout.Panel(panel, "Gender Dropdown", new Rect(30, 240 - lift, 240, 60), Field);
+        var caption = ScreenLayout.Label(gender, "Caption", new Rect(14, 0, 212, 60), string.Empty, 28, Ink, TextAnchor.MiddleLeft);
         var dropdown = gender.gameObject.AddComponent<Dropdown>();
         dropdown.captionText = caption;
         dropdown.AddOptions([L("male"), L("female")]);
 
         var save = Button(panel, "Save Button", new Rect(290, 240 - lift, 260, 60), L("save"), Action);
-        var invalid = Label(panel, "Invalid Name", new Rect(30, 190 - lift, 520, 40), L("invalid"), 22, Warning, TextAnchor.MiddleLeft).gameObject;
+        var invalid = ScreenLayout.Label(panel, "Invalid Name", new Rect(30, 190 - lift, 520, 40), L("invalid"), 22, Warning, TextAnchor.MiddleLeft).gameObject;
 
         var google = Button(panel, "Google Button", new Rect(30, 100, 520, 60), L("google"), Google);
         google.gameObject.SetActive(chooser);
-        var first = Label(panel, "First Legacy Text", new Rect(30, 24, 520, 64), chooser ? L("legacy1") : string.Empty, 20, Ink, TextAnchor.UpperLeft).gameObject;
-        var second = Label(panel, "Second Legacy Text", new Rect(30, 24, 520, 64), L("legacy2"), 20, Ink, TextAnchor.UpperLeft).gameObject;
+        var first = ScreenLayout.Label(panel, "First Legacy Text", new Rect(30, 24, 520, 64), chooser ? L("legacy1") : string.Empty, 20, Ink, TextAnchor.UpperLeft).gameObject;
+        var second = ScreenLayout.Label(panel, "Second Legacy Text", new Rect(30, 24, 520, 64), L("legacy2"), 20, Ink, TextAnchor.UpperLeft).gameObject;
         second.SetActive(false);
 
         panel.gameObject.SetActive(false);
@@ -171,8 +171,8 @@ public static class IntroScene
     // Where the player goes once named: the first race, or the title screen.
     static GameObject ReadyScreen(Transform canvas, Func<string, string> L)
     {
-        var panel = Panel(canvas, "Ready Screen", new Rect(660, 110, 580, 300), Card);
-        Label(panel, "Heading", new Rect(30, 210, 520, 60), L("ready"), 36, Ink, TextAnchor.MiddleLeft);
+        var panel = ScreenLayout.Panel(canvas, "Ready Screen", new Rect(660, 110, 580, 300), Card);
+        ScreenLayout.Label(panel, "Heading", new Rect(30, 210, 520, 60), L("ready"), 36, Ink, TextAnchor.MiddleLeft);
         Button(panel, "Race Button", new Rect(30, 110, 520, 70), L("race"), Action).onClick.AddListener(() => SceneManager.LoadScene(QuadCircuitScene.Name));
         Button(panel, "Title Screen Button", new Rect(30, 24, 520, 60), L("title"), new Color(0.35f, 0.45f, 0.55f)).onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
         panel.gameObject.SetActive(false);
@@ -182,31 +182,17 @@ public static class IntroScene
     // Lies over everything and swallows pointers while the player waits.
     static GameObject Cover(Transform canvas, string name, string message)
     {
-        var cover = Panel(canvas, name, new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.55f));
-        Label(cover, "Message", new Rect(0, 320, 1280, 80), message, 40, Color.white, TextAnchor.MiddleCenter);
+        var cover = ScreenLayout.Panel(canvas, name, new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.55f));
+        ScreenLayout.Label(cover, "Message", new Rect(0, 320, 1280, 80), message, 40, Color.white, TextAnchor.MiddleCenter);
         cover.gameObject.SetActive(false);
         return cover.gameObject;
     }
 
-    static RectTransform Panel(Transform parent, string name, Rect at, Color colour)
-    {
-        var rt = ScreenLayout.Element(parent, name, at);
-        rt.gameObject.AddComponent<Image>().color = colour;
-        return rt;
-    }
-
-    static Text Label(Transform parent, string name, Rect at, string content, int size, Color colour, TextAnchor alignment)
-    {
-        var text = ScreenLayout.Label(parent, name, at, content, size, colour);
-        text.alignment = alignment;
-        return text;
-    }
-
     static Button Button(Transform parent, string name, Rect at, string label, Color colour)
     {
-        var rt = Panel(parent, name, at, colour);
+        var rt = ScreenLayout.Panel(parent, name, at, colour);
         var button = rt.gameObject.AddComponent<Button>();
-        Label(rt, "Label", new Rect(0, 0, at.width, at.height), label, 28, Color.white, TextAnchor.MiddleCenter);
+        ScreenLayout.Label(rt, "Label", new Rect(0, 0, at.width, at.height), label, 28, Color.white, TextAnchor.MiddleCenter);
         return button;
     }
 }

@@ -56,8 +56,7 @@ public static class TitleScreenScene
         string L(string key) => LocalizationService.Of(world).Lookup(Table, key).Text;
 
         var canvas = ScreenLayout.Canvas("Player Canvas", 0.5f).transform;
-        var card = ScreenLayout.Element(canvas, "Player Card", new Rect(860, 290, 400, 260));
-        card.gameObject.AddComponent<Image>().color = Card;
+        var card = ScreenLayout.Panel(canvas, "Player Card", new Rect(860, 290, 400, 260), Card);
 
         // A frame round the scarf, so a club without a picture yet shows an empty one.
         var frame = ScreenLayout.Element(card, "Scarf Frame", new Rect(16, 156, 88, 88)).gameObject.AddComponent<Image>();
@@ -90,12 +89,8 @@ public static class TitleScreenScene
         card.gameObject.AddComponent<PlayerDataInitializer>();
     }
 
-    static Text Label(Transform parent, string name, Rect at, int size, Color colour)
-    {
-        var text = ScreenLayout.Label(parent, name, at, string.Empty, size, colour);
-        text.alignment = TextAnchor.MiddleLeft;
-        return text;
-    }
+    static Text Label(Transform parent, string name, Rect at, int size, Color colour) =>
+        ScreenLayout.Label(parent, name, at, string.Empty, size, colour, TextAnchor.MiddleLeft);
 
     /// <summary>The levels the title screen offers, bottom to top in the order given.</summary>
     public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, WalkaboutMatchScene.Name];
@@ -106,10 +101,9 @@ public static class TitleScreenScene
         for (var i = 0; i < levels.Length; i++)
         {
             var level = levels[i];
-            var button = ScreenLayout.Element(canvas, level + " Button", new Rect(40, 40 + (i * 80), 300, 64));
-            button.gameObject.AddComponent<Image>().color = new Color(0.12f, 0.38f, 0.62f, 0.92f);
+            var button = ScreenLayout.Panel(canvas, level + " Button", new Rect(40, 40 + (i * 80), 300, 64), new Color(0.12f, 0.38f, 0.62f, 0.92f));
             button.gameObject.AddComponent<Button>().onClick.AddListener(() => SceneManager.LoadScene(level));
-            ScreenLayout.Label(button, "Label", new Rect(0, 0, 300, 64), level, 28).alignment = TextAnchor.MiddleCenter;
+            ScreenLayout.Label(button, "Label", new Rect(0, 0, 300, 64), level, 28, alignment: TextAnchor.MiddleCenter);
         }
     }
 }
