@@ -78,12 +78,6 @@ public sealed class TestWorld : IDisposable
         {
             return;
         }
-        try
-        {
-            Directory.Delete(World.DataPath, true);
-        }
-        catch (IOException)
-        {
-        }
+        TestFolder.Delete(World.DataPath);
     }
 }

@@ -1,13 +1,19 @@
+using System.Globalization;
 using System.Numerics;
 using Palmgrove.Content;
 using Palmgrove.Content.Scenes.Races;
+using Palmgrove.Game.Races;
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Storage;
 using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Desktop.Tests.Rendering;
 
-public sealed class QuadCircuitWindowTests
+// One run of the circuit in a window: the start grid, and the live ranking over it, from the same screenshot.
+public sealed class QuadCircuitWindowTests(QuadCircuitWindowTests.Run run) : IClassFixture<QuadCircuitWindowTests.Run>
 {
     const int Width = 800;
     const int Height = 450;
@@ -23,11 +29,22 @@ public sealed class QuadCircuitWindowTests
     // Enough pixels of a standing quad in that square to be one rather than a stray edge.
     const int QuadPixels = 12;
 
+    public sealed class Run : IAsyncLifetime
+    {
+        public DecodedImage Image { get; private set; }
+
+        public string Output { get; private set; } = "";
+
+        public async Task InitializeAsync() => (Image, Output) = await GameRun.ScreenshotAsync(QuadCircuitScene.OverviewName, Width, Height, Frames);
+
+        public Task DisposeAsync() => Task.CompletedTask;
+    }
+
     [Fact]
-    public async Task TheCircuitShowsItsTrackWithThePlayersQuadAndABotOnTheStartGrid()
+    public void TheCircuitShowsItsTrackWithThePlayersQuadAndABotOnTheStartGrid()
     {
         var grid = ProjectedGrid();
-        var (image, output) = await GameRun.ScreenshotAsync(QuadCircuitScene.OverviewName, Width, Height, Frames);
+        var (image, output) = (run.Image, run.Output);
 
         // The host hands its own quad the first free point, in scene order.
         Assert.Contains("Assigned spawn point Start Point (1) to client 0", output, StringComparison.Ordinal);
@@ -54,6 +71,79 @@ public sealed class QuadCircuitWindowTests
         Assert.True(bots <= 5, $"more bots than the match holds: {report}");
         Console.WriteLine("quads on the grid: " + report);
     }
+
+    [Fact]
+    public void TheLiveRankingShowsARowForEveryRacerFromTheTopDown()
+    {
+        var slots = ProjectedRankingRows(QuadCircuitScene.StartPointCount);
+        var image = run.Image;
+
+        // A row is there when its place ("#1", "#2", ...) is inked in gold; its lap count and "laps" in white.
+        var shown = slots.Select(s => (Place: Ink(image, s.Place, IsGold), Laps: Ink(image, s.Laps, IsWhite))).ToList();
+        var report = string.Join(", ", shown.Select((n, i) => $"({i + 1}) {n.Place}/{n.Laps}"));
+        var rows = shown.TakeWhile(n => n.Place >= PlacePixels).Count();
+        Assert.True(rows >= 2, $"the ranking shows fewer rows than the player and a bot: {report}");
+        Assert.True(rows <= 6, $"the ranking shows more rows than the match holds: {report}");
+        Assert.All(shown.Take(rows), n => Assert.True(n.Laps >= LapsPixels, $"a row without its laps: {report}"));
+        // Rows stand one under the other from the top, with nothing drawn where the next racer would come.
+        Assert.All(shown.Skip(rows), n => Assert.True(n.Place < PlacePixels / 4, $"a row below a missing one: {report}"));
+        Console.WriteLine("ranking rows (gold/white pixels): " + report);
+    }
+
+    // Gold pixels of a place number such as "#3" at the test's size, and white ones of "0 laps".
+    const int PlacePixels = 25;
+    const int LapsPixels = 40;
+
+    // Where the race manager lays out its first rows on a screen of the test's size: it is handed that many
+    // names in a headless scene and the place and lap texts of each row are read from the draw list.
+    static List<(Rect Place, Rect Laps)> ProjectedRankingRows(int count)
+    {
+        using var world = new World(new WorldOptions { Scenes = GameScenes.Build(), ScreenWidth = Width, ScreenHeight = Height, FileLog = false });
+        using (world.Enter())
+        {
+            world.Scenes.Load(QuadCircuitScene.OverviewName);
+            var manager = RaceManagerScript.Instance ?? throw new InvalidOperationException("The circuit has no race manager.");
+            for (var i = 0; i < count; i++)
+            {
+                manager.racePositionNames.Add(new FixedString32Bytes("Racer " + i.ToString(CultureInfo.InvariantCulture)));
+                manager.racePositionLaps.Add(0);
+            }
+            world.Step(1f / 60f);
+            var rowTexts = InterfaceSystem.Of(world).BuildDrawList()
+                .Where(d => d.Kind == InterfaceDrawKind.Text && d.Graphic.transform.parent is not null)
+                .GroupBy(d => d.Graphic.transform.parent!)
+                .Where(g => g.Any(d => d.Graphic.name == "TextName"))
+                .ToDictionary(g => g.Single(d => d.Graphic.name == "TextName").Graphic.GetComponent<Text>()!.text, g => g.ToDictionary(d => d.Graphic.name, d => d.Bounds));
+            var rows = Enumerable.Range(0, count)
+                .Select(i => rowTexts["Racer " + i.ToString(CultureInfo.InvariantCulture)])
+                .Select(t => (t["TextPosition"], Rect.MinMaxRect(t["TextLaps"].xMin, t["TextLaps"].yMin, t["TextVueltas"].xMax, t["TextVueltas"].yMax)))
+                .ToList();
+            Directory.Delete(world.DataPath, true);
+            return rows;
+        }
+    }
+
+    static int Ink(DecodedImage image, Rect area, Func<Color32, bool> matches)
+    {
+        var n = 0;
+        for (var y = (int)MathF.Ceiling(area.yMin); y < (int)area.yMax; y++)
+        {
+            for (var x = (int)MathF.Ceiling(area.xMin); x < (int)area.xMax; x++)
+            {
+                // The draw list's y runs up from the bottom; the picture's rows run down from the top.
+                if (x >= 0 && x < image.Width && y >= 0 && y < image.Height && matches(GameRun.Pixel(image, x, image.Height - 1 - y)))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    // The place's gold (1, 0.82, 0.2) and the white texts, as the anti-aliased glyph cores show them.
+    static bool IsGold(Color32 c) => c.r >= 200 && c.g is >= 150 and <= 230 && c.b <= 110;
+
+    static bool IsWhite(Color32 c) => Math.Min(c.r, Math.Min(c.g, c.b)) >= 200;
 
     // Where the overview camera puts each start point's quad body on a screen of the test's size, from the headless scene.
     static List<Vector2> ProjectedGrid()
