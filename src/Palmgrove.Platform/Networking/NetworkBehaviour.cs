@@ -142,6 +142,7 @@ public abstract partial class NetworkBehaviour : MonoBehaviour
     // Engine side of the spawn and ownership handlers: an exception ends only that handler.
     internal void InvokeNetworkCallback(Action callback)
     {
+        using var context = World.Tasks.Use();
         try
         {
             callback();

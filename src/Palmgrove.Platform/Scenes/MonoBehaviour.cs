@@ -110,6 +110,7 @@ public abstract class MonoBehaviour : Behaviour
 
     void Guard(Action callback)
     {
+        using var context = world.Tasks.Use();
         try
         {
             callback();

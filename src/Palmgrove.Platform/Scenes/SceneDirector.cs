@@ -100,8 +100,10 @@ public sealed class SceneDirector
 
     void LoadNow(string name)
     {
-        // The scene's objects belong to this World even when a host loads it from outside a frame.
+        // The scene's objects belong to this World even when a host loads it from outside a frame, and the
+        // work its builders and callbacks start resumes on this World's main thread.
         using var scope = world.Enter();
+        using var context = world.Tasks.Use();
         Catalog.TryGet(name, out var build);
         world.Objects.DestroyScene(ActiveScene);
         ActiveScene.isLoaded = false;

@@ -48,6 +48,37 @@ public sealed class MainThreadContext : SynchronizationContext
         }
     }
 
+    /// <summary>
+    /// Makes this the thread's context until the returned scope ends (nothing changes when it already is), so
+    /// work a callback starts outside a frame (a scene loaded before the loop runs, a host started by a test)
+    /// still resumes on the World's main thread rather than on a pool thread. Inside a frame it already is.
+    /// </summary>
+    internal Scope Use() => world.InFrame ? default : new(this);
+
+    internal readonly struct Scope : IDisposable
+    {
+        readonly SynchronizationContext? previous;
+        readonly bool switched;
+
+        public Scope(MainThreadContext context)
+        {
+            previous = Current;
+            switched = previous != context;
+            if (switched)
+            {
+                SetSynchronizationContext(context);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (switched)
+            {
+                SetSynchronizationContext(previous);
+            }
+        }
+    }
+
     /// <summary>Runs <paramref name="action"/> on the World's main thread during a later frame.</summary>
     public void Run(Action action) => Post(static s => ((Action)s!)(), action);
 }

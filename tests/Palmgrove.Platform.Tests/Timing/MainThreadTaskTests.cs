@@ -51,6 +51,48 @@ public sealed class MainThreadTaskTests
         Assert.Same(w.World, a.ResumedWorld);
     }
 
+    // Starts its flow in Awake, which can run outside any frame: while a host loads the first scene before
+    // its loop, or when code outside the loop adds the component.
+    sealed class AwakeAwaiter : MonoBehaviour
+    {
+        public TaskCompletionSource<int> Source { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int? ResumedThread;
+        public bool ResumedInFrame;
+
+        protected override void Awake() => Wait().Forget();
+
+        async Task Wait()
+        {
+            await Source.Task;
+            ResumedThread = Environment.CurrentManagedThreadId;
+            ResumedInFrame = World.Current.InFrame;
+        }
+    }
+
+    [Theory]
+    [InlineData("scene loaded before the first frame")]
+    [InlineData("component added outside a frame")]
+    public async Task AFlowStartedOutsideAFrameStillResumesOnTheMainThreadInAFrame(string how)
+    {
+        using var w = new TestWorld(scenes: new SceneCatalog().Add("Start", () => new GameObject("waiter").AddComponent<AwakeAwaiter>()));
+        if (how.StartsWith("scene", StringComparison.Ordinal))
+        {
+            w.World.Scenes.Load("Start");
+        }
+        else
+        {
+            new GameObject("waiter").AddComponent<AwakeAwaiter>();
+        }
+        var a = w.World.Objects.AllObjects.Single(o => o.name == "waiter").GetComponent<AwakeAwaiter>()!;
+
+        // Completed from another thread, as a network reply would be: the flow waits for the World's next frame.
+        await Task.Run(() => a.Source.SetResult(1));
+        Assert.Null(a.ResumedThread);
+        w.Step();
+        Assert.Equal(Environment.CurrentManagedThreadId, a.ResumedThread);
+        Assert.True(a.ResumedInFrame);
+    }
+
     [Fact]
     public void AFaultedForgottenFlowIsLoggedOnceInItsWorld()
     {
