@@ -11,7 +11,7 @@ namespace Palmgrove.Content.Races;
 /// </summary>
 public static class RaceMatchmaking
 {
-    static readonly MatchmakingTexts Texts = new("Hosting the race", "Joined the race", "Looking for a race...", new Rect(110, 670, 700, 36), 24, new Rect(20, 640, 80, 60));
+    static readonly MatchmakingTexts Texts = new("Hosting the race", "Joined the race", "Looking for a race...", new Rect(410, 670, 700, 36), 24, new Rect(20, 640, 80, 60));
 
     /// <summary>Builds the matchmaking of <paramref name="gameMode"/>, showing <paramref name="lobbyCamera"/> while it searches.</summary>
     public static JoinMatch Build(string gameMode, GameObject? lobbyCamera)

@@ -38,6 +38,38 @@ public sealed class RaceKitTests
         Assert.NotNull(player.GetComponent<TriggerDetectorScript>()!.body);
     }
 
+    // The match's status line stands on the race screen the whole race; the ranking's rows must not cover it.
+    [Theory]
+    [InlineData(QuadCircuitScene.Name)]
+    [InlineData(QuadSprintScene.Name)]
+    public void TheMatchStatusLinesStayClearOfAFullLiveRanking(string scene)
+    {
+        using var device = new TestWorld("track", GameScenes.Build());
+        device.World.Scenes.Load(scene);
+        var manager = RaceManagerScript.Instance!;
+        for (var i = 0; i < 6; i++)
+        {
+            manager.racePositionNames.Add(new FixedString32Bytes("Racer " + i));
+            manager.racePositionLaps.Add(0);
+        }
+        device.Step();
+        // Whichever the match shows: the host's line or the client's.
+        foreach (var panel in new[] { "Host Panel", "Client Panel" })
+        {
+            device.World.Objects.AllObjects.Single(o => o.name == panel).SetActive(true);
+        }
+
+        var drawn = InterfaceSystem.Of(device.World).BuildDrawList();
+        var rows = drawn.Where(d => d.Graphic.name.StartsWith("Ranking Slot", StringComparison.Ordinal)).Select(d => d.Bounds).ToList();
+        Assert.Equal(6, rows.Count);
+        var statusLines = drawn.Where(d => d.Graphic.name is "Host Panel" or "Client Panel").ToList();
+        Assert.Equal(2, statusLines.Count);
+        foreach (var status in statusLines)
+        {
+            Assert.All(rows, row => Assert.False(row.Overlaps(status.Bounds), $"{status.Graphic.name} at {status.Bounds} lies under the ranking row at {row}"));
+        }
+    }
+
     [Theory]
     [InlineData("live", new[] { "TextName", "TextPosition", "TextLaps", "TextVueltas" })]
     [InlineData("end", new[] { "TextName", "TextPosition", "TextPoints" })]
