@@ -106,7 +106,9 @@ public static class RaceKit
         manager.endCanvasPrefab = null;
         manager.doneButton = done.gameObject;
         // The board's backing shows with the race end; its rows follow on the manager's timing.
-        managerObject.AddComponent<EndBoardReveal>().board = board.gameObject;
+        var reveal = managerObject.AddComponent<EndBoardReveal>();
+        reveal.board = board.gameObject;
+        reveal.liveRanking = ranking.gameObject;
         return manager;
     }
 

@@ -163,6 +163,9 @@ public sealed class IntroSceneTests : IAsyncLifetime
         {
             d.World.Step();
         }
+        // The board takes the live ranking's place.
+        Assert.True(d.Named("End Board").activeInHierarchy);
+        Assert.False(d.Named("Ranking").activeInHierarchy);
         d.Tap(new Vector2(640, 70));
         Assert.Equal(TitleScreenScene.Name, d.Scene);
         await d.World.PumpUntil(() => d.Named("Club Points").GetComponent<Text>()!.text == club.GetValue<int>("points").ToString(CultureInfo.InvariantCulture));
