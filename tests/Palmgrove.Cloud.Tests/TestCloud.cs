@@ -92,6 +92,13 @@ internal sealed class TestCloud : IAsyncDisposable
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("image/png");
         }
 
+        // As the game's client does: a large body waits for the go-ahead, so a refusal arrives as an answer
+        // rather than as a connection closed under the upload.
+        if (request.Content?.Headers.ContentLength > 64 * 1024)
+        {
+            request.Headers.ExpectContinue = true;
+        }
+
         using var response = await Http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         var body = text.Length > 0 && response.Content.Headers.ContentType?.MediaType == "application/json"

@@ -78,11 +78,20 @@ internal sealed class CloudHttp : IDisposable
         }
     }
 
+    // Above this a body waits for the service's go-ahead before it is sent: a body the service refuses as too
+    // large then gets its 413 answer, where sending it whole into a closed connection broke the pipe and the
+    // refusal read as an unreachable service.
+    const long ExpectContinueBytes = 64 * 1024;
+
     async Task<JsonElement> SendAsync(HttpRequestMessage request, string? idToken, CancellationToken cancellation)
     {
         if (idToken is not null)
         {
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", idToken);
+        }
+        if (request.Content?.Headers.ContentLength > ExpectContinueBytes)
+        {
+            request.Headers.ExpectContinue = true;
         }
         HttpResponseMessage response;
         try

@@ -58,7 +58,7 @@ public sealed class BadInputTests
     {
         await using var cloud = await TestCloud.StartAsync();
         var player = await cloud.SignUpAsync();
-        var huge = new string('x', 1024 * 1024);
+        var huge = new string('x', 16 * 1024 * 1024);
         var reply = await cloud.CommitAsync(player.IdToken, W.Set($"players/{player.Uid}", $$"""{"playerName":{{V.Str(huge)}} }"""));
         Assert.Equal((413, "PAYLOAD_TOO_LARGE"), (reply.Status, reply.Code));
         Assert.False((await cloud.GetAsync($"players/{player.Uid}", player.IdToken)).Exists);

@@ -58,6 +58,24 @@ public sealed class CloudClientTests
     }
 
     [Fact]
+    public async Task AWriteTooLargeForTheServiceIsRefusedAsTooLargeNotAsAnUnreachableService()
+    {
+        await using var cloud = await TestCloudServer.StartAsync();
+        using var w = new TestWorld();
+        var services = cloud.Connect(w.World);
+        var user = await w.RunAsync(() => services.Auth.SignInAnonymouslyAsync());
+        var doc = services.Database.Document("players/" + user.UserId);
+        var huge = new string('x', 16 * 1024 * 1024);
+
+        // The service answers long before the upload would be through; a few tries give the closed-connection race its chance.
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var refused = await Assert.ThrowsAsync<CloudException>(() => w.RunAsync(() => doc.SetAsync(new Dictionary<string, object?> { ["playerName"] = huge })));
+            Assert.Equal((413, "PAYLOAD_TOO_LARGE", false), (refused.Status, refused.Code, refused.IsNetworkFailure));
+        }
+    }
+
+    [Fact]
     public async Task TheSessionOutlivesTheDeviceRunAndSignOutEndsIt()
     {
         await using var cloud = await TestCloudServer.StartAsync();
