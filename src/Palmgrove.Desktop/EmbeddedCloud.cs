@@ -10,7 +10,8 @@ namespace Palmgrove.Desktop;
 /// </summary>
 internal sealed class EmbeddedCloud : IAsyncDisposable
 {
-    static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(700);
+    // A closed port refuses at once; a running cloud slow to answer under load still gets its time.
+    static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(2);
 
     CloudServer? server;
 
@@ -52,6 +53,7 @@ internal sealed class EmbeddedCloud : IAsyncDisposable
             // Another window may have won the race for the port; use its cloud if it answers now.
             if (await AnswersAsync(address))
             {
+                log($"Using the Palmgrove cloud already running at {address}");
                 return new EmbeddedCloud(address, null);
             }
             log($"The Palmgrove cloud could not be started ({ex.Message}); the game runs without it.");

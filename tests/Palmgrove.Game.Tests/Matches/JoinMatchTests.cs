@@ -182,7 +182,8 @@ public sealed class JoinMatchTests : IAsyncLifetime
         match.Jump(JoinMatch.HeartbeatInterval);
         match.PumpReal(() => host.Logs.Count(" Error during heartbeat: ") == 1, "the heartbeat error");
         Assert.NotNull(Join(host).hostLobby);
-        Assert.Equal(0f, Join(host).heartbeatTimer, 1);
+        // The timer started again when the heartbeat went out; only the frames the failed reply took have passed.
+        Assert.InRange(Join(host).heartbeatTimer, 0f, 1f);
     }
 
     [Fact]
