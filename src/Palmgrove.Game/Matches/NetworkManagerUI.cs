@@ -33,13 +33,15 @@ public sealed class NetworkManagerUI : MonoBehaviour
     public void StartClientGame()
     {
         var code = inputField?.text ?? string.Empty;
-        relayScript?.JoinRelay(code).Forget();
         if (id is not null)
         {
             id.gameObject.SetActive(true);
             id.text = code;
         }
+        // The panel goes before the join starts: a join that fails at once (a reply already there) brings the
+        // panel back from inside the call, and hiding it afterwards would leave the player with no way on.
         uILobbies?.SetActive(false);
+        relayScript?.JoinRelay(code).Forget();
     }
 
     IEnumerator ShowID()
