@@ -79,6 +79,8 @@ internal static class QuadMatchBenchmark
             StepBoth(host, client);
         }
 
+        var clientTransport = (InMemoryTransport)NetworkManager.For(client).NetworkTransport!;
+        var clientRxBefore = clientTransport.ReceivedBytes;
         var hostClock = new Stopwatch();
         var clientClock = new Stopwatch();
         long hostBytes = 0, clientBytes = 0;
@@ -115,6 +117,8 @@ internal static class QuadMatchBenchmark
         Line($"host_frame_ms: {hostMs:0.000} ms");
         Line($"client_fps: {1000 / clientMs:0} frames/s");
         Line($"client_frame_ms: {clientMs:0.000} ms");
+        // Payload the client took in from the host, per simulated second (the in-memory network carries no headers).
+        Line($"client_rx_bytes_per_s: {(clientTransport.ReceivedBytes - clientRxBefore) / (frames * (double)Frame):0} B/s");
         Line($"host_alloc_per_frame: {(double)hostBytes / frames:0} bytes");
         Line($"client_alloc_per_frame: {(double)clientBytes / frames:0} bytes");
         // Bots that stood still would make the frames cheap for the wrong reason.
