@@ -19,8 +19,7 @@ public sealed partial class World
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         using var scope = Enter();
-        var previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Tasks);
+        using var context = Tasks.Use();
         InFrame = true;
         try
         {
@@ -50,7 +49,6 @@ public sealed partial class World
         finally
         {
             InFrame = false;
-            SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
 

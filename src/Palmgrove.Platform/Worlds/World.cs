@@ -148,9 +148,8 @@ public sealed partial class World : IDisposable
             return;
         }
         using (Enter())
+        using (Tasks.Use())
         {
-            var previousContext = SynchronizationContext.Current;
-            SynchronizationContext.SetSynchronizationContext(Tasks);
             try
             {
                 Objects.NotifyQuit();
@@ -164,7 +163,6 @@ public sealed partial class World : IDisposable
             }
             finally
             {
-                SynchronizationContext.SetSynchronizationContext(previousContext);
                 disposed = true;
                 Log.Dispose();
             }
