@@ -57,7 +57,7 @@ internal static class NetWalkBenchmark
     public static int Run(IReadOnlyList<string> args)
     {
         var network = new InMemoryNetwork(seed: 3, new InMemoryLinkSettings { Latency = 0.03f, Jitter = 0.01f });
-        var scenes = new SceneCatalog().Add("Field", () => NetworkManager.For(World.Current).AddNetworkTemplate(Walker));
+        var scenes = new SceneCatalog().Add("Field", scene => scene.Network.AddNetworkTemplate(Walker));
         var worlds = new List<World>();
         var transports = new List<InMemoryTransport>();
         for (var i = 0; i < Devices; i++)

@@ -20,4 +20,18 @@ public static class ContentStringTables
             LocalizationService.Of(world).LoadTableFile(reader.ReadToEnd());
         }
     }
+
+    /// <summary>
+    /// Looks keys up in <paramref name="table"/> of <paramref name="world"/>, loading the content tables first
+    /// when the table is not there yet.
+    /// </summary>
+    public static Func<string, string> Texts(World world, string table)
+    {
+        var localization = LocalizationService.Of(world);
+        if (!localization.HasTable(table))
+        {
+            LoadInto(world);
+        }
+        return key => localization.Lookup(table, key).Text;
+    }
 }

@@ -6,12 +6,10 @@ using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
-using Palmgrove.Platform.Localization;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Services;
-using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Content.Scenes;
 
@@ -35,14 +33,9 @@ public static class IntroScene
     static readonly Color Google = new(0.86f, 0.27f, 0.22f);
     static readonly Color Warning = new(0.78f, 0.12f, 0.10f);
 
-    public static void Build()
+    public static void Build(SceneBuilder scene)
     {
-        var world = World.Current;
-        if (!LocalizationService.Of(world).HasTable(Table))
-        {
-            ContentStringTables.LoadInto(world);
-        }
-        string L(string key) => LocalizationService.Of(world).Lookup(Table, key).Text;
+        var L = ContentStringTables.Texts(scene.World, Table);
 
         var camera = IslandBackdrop.Build();
         new GameObject("EventSystem").AddComponent<EventSystem>();

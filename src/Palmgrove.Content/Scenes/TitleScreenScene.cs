@@ -5,7 +5,6 @@ using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Interface;
-using Palmgrove.Platform.Localization;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
@@ -30,7 +29,7 @@ public static class TitleScreenScene
     static readonly Color Soft = new(0.35f, 0.42f, 0.50f);
     static readonly Color Laurel = new(0.30f, 0.62f, 0.22f);
 
-    public static void Build()
+    public static void Build(SceneBuilder scene)
     {
         IslandBackdrop.Build();
 
@@ -41,19 +40,14 @@ public static class TitleScreenScene
         title.color = Color.white;
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        PlayerCard();
+        PlayerCard(scene.World);
         LevelButtons([.. Levels]);
     }
 
     // The figures come from the device copy when it describes the player, else from the cloud once signed in.
-    static void PlayerCard()
+    static void PlayerCard(World world)
     {
-        var world = World.Current;
-        if (!LocalizationService.Of(world).HasTable(Table))
-        {
-            ContentStringTables.LoadInto(world);
-        }
-        string L(string key) => LocalizationService.Of(world).Lookup(Table, key).Text;
+        var L = ContentStringTables.Texts(world, Table);
 
         var canvas = ScreenLayout.Canvas("Player Canvas", 0.5f).transform;
         var card = ScreenLayout.Panel(canvas, "Player Card", new Rect(860, 290, 400, 260), Card);

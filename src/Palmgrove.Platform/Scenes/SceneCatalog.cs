@@ -3,11 +3,14 @@ namespace Palmgrove.Platform.Scenes;
 /// <summary>The scenes a World can load by name, each a method that builds its objects.</summary>
 public sealed class SceneCatalog
 {
-    readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Action<SceneBuilder>> builders = new(StringComparer.Ordinal);
     readonly List<string> order = new();
 
-    /// <summary>Adds a scene; <paramref name="build"/> makes its objects in the (new, active) scene.</summary>
-    public SceneCatalog Add(string name, Action build)
+    /// <summary>
+    /// Adds a scene; <paramref name="build"/> makes its objects in the (new, active) scene, handed the World
+    /// and scene it builds.
+    /// </summary>
+    public SceneCatalog Add(string name, Action<SceneBuilder> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (!builders.ContainsKey(name))
@@ -22,7 +25,7 @@ public sealed class SceneCatalog
 
     public IReadOnlyList<string> Names => order;
 
-    internal bool TryGet(string name, out Action build) => builders.TryGetValue(name, out build!);
+    internal bool TryGet(string name, out Action<SceneBuilder> build) => builders.TryGetValue(name, out build!);
 
     internal int IndexOf(string name) => order.IndexOf(name);
 }

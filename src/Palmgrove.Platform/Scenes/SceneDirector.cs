@@ -113,7 +113,7 @@ public sealed class SceneDirector
         {
             try
             {
-                build();
+                build(new SceneBuilder(world, ActiveScene));
             }
             catch (Exception ex)
             {

@@ -26,9 +26,9 @@ public sealed class MatchDevices : IDisposable
     });
 
     public static SceneCatalog Scenes(Action? extra = null) => new SceneCatalog()
-        .Add("Field", () =>
+        .Add("Field", scene =>
         {
-            NetworkManager.For(World.Current).AddNetworkTemplate(Walker);
+            scene.Network.AddNetworkTemplate(Walker);
             for (var i = 0; i < StartPoints; i++)
             {
                 var point = new GameObject($"Start Point {i + 1}") { tag = StartPointScript.StartPointTag };
@@ -39,12 +39,12 @@ public sealed class MatchDevices : IDisposable
             new GameObject("Spawner").AddComponent<PlayerSpawner>().playerPrefabs.Add(Walker);
             extra?.Invoke();
         })
-        .Add("Open Field", () =>
+        .Add("Open Field", scene =>
         {
-            NetworkManager.For(World.Current).AddNetworkTemplate(Walker);
+            scene.Network.AddNetworkTemplate(Walker);
             new GameObject("Spawner").AddComponent<PlayerSpawner>().playerPrefabs.Add(Walker);
         })
-        .Add("Elsewhere", () => NetworkManager.For(World.Current).AddNetworkTemplate(Walker));
+        .Add("Elsewhere", scene => scene.Network.AddNetworkTemplate(Walker));
 
     /// <summary>A device in <paramref name="scene"/>; with <paramref name="inMemory"/> its transport is on <see cref="Network"/>.</summary>
     public TestWorld Add(string name, string scene = "Field", bool inMemory = true, Action? extra = null, int seed = 1, Action<TestWorld>? beforeLoad = null)

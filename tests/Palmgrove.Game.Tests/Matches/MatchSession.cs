@@ -56,7 +56,7 @@ public sealed class MatchSession : IDisposable
 
     public static GameObjectTemplate LooseBotTemplate { get; } = new("Loose bot", go => go.AddComponent<TestBot>());
 
-    SceneCatalog Scenes() => new SceneCatalog().Add("Level", () =>
+    SceneCatalog Scenes() => new SceneCatalog().Add("Level", _ =>
     {
         var label = new GameObject("Countdown");
         label.AddComponent<Text>();

@@ -269,7 +269,7 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [Fact]
     public void ACameraWithoutItsOwnTagWarnsAndAnotherDevicesCopyStaysIdle()
     {
-        using var host = new TestWorld("host", new SceneCatalog().Add("Bare", () =>
+        using var host = new TestWorld("host", new SceneCatalog().Add("Bare", _ =>
         {
             var racer = new GameObject("Racer");
             racer.AddComponent<NetworkObject>();
@@ -293,7 +293,7 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [Fact]
     public void ABillboardWaitsForTheLocalClientThenFacesTheFirstCameraThatIsNoLobbyCamera()
     {
-        using var w = new TestWorld("device", new SceneCatalog().Add("Lobby", () =>
+        using var w = new TestWorld("device", new SceneCatalog().Add("Lobby", _ =>
         {
             var lobby = new GameObject("Lobby camera") { tag = Billboard.LobbyCameraTag };
             lobby.AddComponent<Camera>();

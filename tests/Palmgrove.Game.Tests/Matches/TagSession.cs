@@ -96,7 +96,7 @@ public sealed class TagSession : IDisposable
         return Sprite.Create(texture, new Rect(0, 0, 3, 3), new Vector2(0.5f, 0.5f));
     }
 
-    static SceneCatalog Scenes() => new SceneCatalog().Add("Race", () => new GameObject("Ground"));
+    static SceneCatalog Scenes() => new SceneCatalog().Add("Race", _ => new GameObject("Ground"));
 
     /// <summary>A device signed in to the cloud, with a player document when <paramref name="playerName"/> is given.</summary>
     public async Task<TestWorld> AddDevice(string name, string? playerName = null, string club = "", bool signIn = true)

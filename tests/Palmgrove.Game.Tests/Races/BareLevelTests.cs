@@ -11,7 +11,7 @@ namespace Palmgrove.Game.Tests.Races;
 /// <summary>A level that has a ground and a match starter but no start points, waypoints or checkpoints.</summary>
 public sealed class BareLevelTests
 {
-    static void GroundAndStarterOnly()
+    static void GroundAndStarterOnly(SceneBuilder scene)
     {
         var ground = new GameObject("Ground") { tag = QuadBikeController.CircuitTag };
         ground.transform.position = new Vector3(0, -0.5f, 0);

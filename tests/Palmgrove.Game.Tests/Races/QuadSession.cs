@@ -32,11 +32,11 @@ public sealed class QuadSession : IDisposable
     readonly List<TestWorld> devices = new();
     readonly Dictionary<TestWorld, ScriptedInputSource> inputs = new();
 
-    readonly Action? level;
+    readonly Action<SceneBuilder>? level;
 
     /// <param name="seed">The network's seed.</param>
     /// <param name="level">Builds the level in place of the small one above (for levels that lack what racers look for).</param>
-    public QuadSession(int seed = 1, Action? level = null)
+    public QuadSession(int seed = 1, Action<SceneBuilder>? level = null)
     {
         Network = new InMemoryNetwork(seed);
         this.level = level;
@@ -102,7 +102,7 @@ public sealed class QuadSession : IDisposable
 
     SceneCatalog Scenes() => new SceneCatalog().Add("Track", level ?? BuildTrack);
 
-    static void BuildTrack()
+    static void BuildTrack(SceneBuilder scene)
     {
         var ground = new GameObject("Ground") { tag = QuadBikeController.CircuitTag };
         ground.transform.position = new Vector3(-30, -0.5f, 30);

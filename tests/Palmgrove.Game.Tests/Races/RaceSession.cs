@@ -101,9 +101,9 @@ public sealed class RaceSession : IDisposable
     public static readonly GameObjectTemplate EndRow = Row("End row", "TextName", "TextPosition", "TextPoints");
 
     static SceneCatalog Scenes() => new SceneCatalog()
-        .Add(Circuit, () => Track(circuit: true, checkpoints: 4))
-        .Add(Sprint, () => Track(circuit: false, checkpoints: 4))
-        .Add(Bare, () => Track(circuit: false, checkpoints: 0));
+        .Add(Circuit, _ => Track(circuit: true, checkpoints: 4))
+        .Add(Sprint, _ => Track(circuit: false, checkpoints: 4))
+        .Add(Bare, _ => Track(circuit: false, checkpoints: 0));
 
     static void Track(bool circuit, int checkpoints)
     {

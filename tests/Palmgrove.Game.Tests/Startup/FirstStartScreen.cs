@@ -19,7 +19,7 @@ sealed class FirstStartScreen
     /// <summary>A device whose catalog has the title scene (marked by an object named "Title").</summary>
     public static TestWorld NewDevice(CloudFixture fixture, string name = "device")
     {
-        var w = new TestWorld(name, new SceneCatalog().Add(TitleScene, () => new GameObject("Title")));
+        var w = new TestWorld(name, new SceneCatalog().Add(TitleScene, _ => new GameObject("Title")));
         fixture.Cloud.Connect(w.World);
         return w;
     }

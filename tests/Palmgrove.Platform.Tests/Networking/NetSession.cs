@@ -36,14 +36,14 @@ public sealed class NetSession : IDisposable
     });
 
     static SceneCatalog Scenes() => new SceneCatalog()
-        .Add("Match", () =>
+        .Add("Match", scene =>
         {
             _ = new GameObject("Ground");
             var board = new GameObject("Board");
             board.AddComponent<NetworkObject>();
             board.AddComponent<Probe>();
         })
-        .Add("Other", () => _ = new GameObject("Nothing networked"));
+        .Add("Other", scene => _ = new GameObject("Nothing networked"));
 
     /// <summary>Makes a device in <paramref name="scene"/> whose transport is on this session's network.</summary>
     public TestWorld AddDevice(string name, string scene = "Match", int seed = 1)

@@ -45,13 +45,13 @@ public sealed class SceneLoadingTests
     }
 
     static SceneCatalog Catalog() => new SceneCatalog()
-        .Add("Intro", () =>
+        .Add("Intro", _ =>
         {
             var go = new GameObject("IntroThing");
             go.AddComponent<Marker>().Configured = "set in the scene";
             new GameObject("Loader").AddComponent<Loader>();
         })
-        .Add("Title Screen", () => new GameObject("TitleThing").AddComponent<Marker>());
+        .Add("Title Screen", _ => new GameObject("TitleThing").AddComponent<Marker>());
 
     [Fact]
     public void SceneObjectsWakeAfterTheBuildWithTheirFieldsSet()

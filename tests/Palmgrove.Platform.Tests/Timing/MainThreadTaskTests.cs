@@ -74,7 +74,7 @@ public sealed class MainThreadTaskTests
     [InlineData("component added outside a frame")]
     public async Task AFlowStartedOutsideAFrameStillResumesOnTheMainThreadInAFrame(string how)
     {
-        using var w = new TestWorld(scenes: new SceneCatalog().Add("Start", () => new GameObject("waiter").AddComponent<AwakeAwaiter>()));
+        using var w = new TestWorld(scenes: new SceneCatalog().Add("Start", _ => new GameObject("waiter").AddComponent<AwakeAwaiter>()));
         if (how.StartsWith("scene", StringComparison.Ordinal))
         {
             w.World.Scenes.Load("Start");

@@ -5,7 +5,6 @@ using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
-using Palmgrove.Platform.Worlds;
 
 using Palmgrove.Content.Matches;
 
@@ -27,9 +26,9 @@ public static class WalkaboutMatchScene
     /// <summary>Where the start points stand, in their search order (the scene's build order).</summary>
     public static Vector3 StartPointPosition(int index) => new(-9f + (2f * index), 0, -8f);
 
-    public static void Build()
+    public static void Build(SceneBuilder scene)
     {
-        NetworkManager.For(World.Current).AddNetworkTemplate(CapsulePlayer.Template);
+        scene.Network.AddNetworkTemplate(CapsulePlayer.Template);
 
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var view = camera.AddComponent<Camera>();

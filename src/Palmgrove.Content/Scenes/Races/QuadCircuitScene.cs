@@ -63,14 +63,14 @@ public static class QuadCircuitScene
     /// <summary>Distance along the centre line of "Waypoint (<paramref name="number"/>)", from 1.</summary>
     public static float WaypointDistance(int number) => StartLine + (number * WaypointSpacing);
 
-    public static void Build() => Build(overviewOnTop: false);
+    public static void Build(SceneBuilder scene) => Build(scene, overviewOnTop: false);
 
     /// <summary>Builds the circuit with the overview camera drawn over the player's chase camera.</summary>
-    public static void BuildOverview() => Build(overviewOnTop: true);
+    public static void BuildOverview(SceneBuilder scene) => Build(scene, overviewOnTop: true);
 
-    static void Build(bool overviewOnTop)
+    static void Build(SceneBuilder scene, bool overviewOnTop)
     {
-        var manager = NetworkManager.Singleton;
+        var manager = scene.Network;
         manager.AddNetworkTemplate(QuadTemplates.Player);
         manager.AddNetworkTemplate(QuadTemplates.Bot);
         RaceKit.RegisterTemplates(manager);

@@ -35,9 +35,9 @@ public static class QuadSprintScene
 
     public static IReadOnlyList<Vector3> LaurelPoints { get; } = [new(-3, 0, 75), new(3, 0, 125), new(-3, 0, 175), new(3, 0, 225)];
 
-    public static void Build()
+    public static void Build(SceneBuilder scene)
     {
-        var manager = NetworkManager.Singleton;
+        var manager = scene.Network;
         manager.AddNetworkTemplate(QuadTemplates.Player);
         manager.AddNetworkTemplate(QuadTemplates.Bot);
         RaceKit.RegisterTemplates(manager);

@@ -32,7 +32,7 @@ public static class PrimitivesTestScene
         ("bottom of the textured quad", QuadCentre - new Vector3(0, QuadSize / 4, 0), Color.magenta),
     ];
 
-    public static void Build()
+    public static void Build(SceneBuilder scene)
     {
         TestStage.Build(Background);
 

@@ -6,7 +6,6 @@ using Palmgrove.Platform.Localization;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
-using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Content.Scenes.Test;
 
@@ -23,14 +22,9 @@ public static class WidgetGalleryScene
 
     public const string AccentedSample = "¿Qué tal? ¡Ñandú! Pingüino, árbol, café, jardín";
 
-    public static void Build()
+    public static void Build(SceneBuilder scene)
     {
-        var world = World.Current;
-        if (!LocalizationService.Of(world).HasTable(Table))
-        {
-            ContentStringTables.LoadInto(world);
-        }
-        string L(string key) => LocalizationService.Of(world).Lookup(Table, key).Text;
+        var L = ContentStringTables.Texts(scene.World, Table);
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new GameObject("Gallery Canvas", typeof(RectTransform));

@@ -30,7 +30,7 @@ public static class WorldTagsTestScene
         ("tag in front of the wall", new Vector3(3, 2, -3), InFront),
     ];
 
-    public static void Build()
+    public static void Build(SceneBuilder scene)
     {
         TestStage.Build(Background);
 
