@@ -36,7 +36,7 @@ internal static class RequestParser
             {
                 JsonIo.OnlyKeys(read, "path", "version");
                 var path = DocumentPath.Document(JsonIo.RequireString(read, "path", 4096));
-                if (!read.TryGetProperty("version", out var version) || !version.TryGetInt64(out long v) || v < 0)
+                if (!read.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt64(out long v) || v < 0)
                 {
                     throw CloudException.BadRequest("A read's 'version' is the version that was read (0 when the document was absent).");
                 }
@@ -209,7 +209,7 @@ internal static class RequestParser
         int? limit = null;
         if (root.TryGetProperty("limit", out var limitJson))
         {
-            if (!limitJson.TryGetInt32(out int l) || l < 1 || l > Query.MaxLimit)
+            if (limitJson.ValueKind != JsonValueKind.Number || !limitJson.TryGetInt32(out int l) || l < 1 || l > Query.MaxLimit)
             {
                 throw CloudException.BadRequest($"'limit' is a whole number from 1 to {Query.MaxLimit}.");
             }

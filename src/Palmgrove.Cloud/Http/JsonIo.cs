@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.Http;
 
 namespace Palmgrove.Cloud.Http;
@@ -7,6 +8,8 @@ namespace Palmgrove.Cloud.Http;
 /// <summary>Reads bounded JSON bodies and writes JSON answers and errors.</summary>
 internal static class JsonIo
 {
+    private const int MaxDepth = 64;
+
     public static async Task<JsonDocument> ReadBodyAsync(HttpContext context, int maxBytes)
     {
         var bytes = await ReadBytesAsync(context, maxBytes).ConfigureAwait(false);
@@ -15,14 +18,59 @@ internal static class JsonIo
             throw CloudException.BadRequest("The request needs a JSON body.");
         }
 
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 });
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
         }
         catch (JsonException)
         {
             throw new CloudException(400, "MALFORMED_JSON", "The request body is not well-formed JSON.");
         }
+
+        if (!StringsAreText(bytes))
+        {
+            document.Dispose();
+            throw new CloudException(400, "MALFORMED_JSON", "A string or key of the request body is not text: invalid UTF-8, or an escaped lone surrogate.");
+        }
+
+        return document;
+    }
+
+    // The parser checks a body's structure but not that its strings are text: invalid UTF-8, or an escape of one
+    // half of a surrogate pair, only fails when a handler reads the string, deep inside it. So every string and key
+    // is checked once here, where the body enters; unescaped ones (nearly all) without being decoded.
+    private static bool StringsAreText(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = MaxDepth });
+        while (reader.Read())
+        {
+            if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName))
+            {
+                continue;
+            }
+
+            if (!reader.ValueIsEscaped)
+            {
+                if (!Utf8.IsValid(reader.ValueSpan))
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            try
+            {
+                reader.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public static async Task<byte[]> ReadBytesAsync(HttpContext context, int maxBytes)
