@@ -44,9 +44,11 @@ internal static class FrameLoopBenchmark
         }
         world.StepFrames(WarmupFrames);
 
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         world.StepFrames(Frames);
         clock.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         var seconds = clock.Elapsed.TotalSeconds;
         var frameMs = seconds * 1000 / Frames;
@@ -55,6 +57,7 @@ internal static class FrameLoopBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {Frames} count"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms: {frameMs:0.000} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"updates_per_s: {updatesPerSecond:0} updates/s"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"alloc_per_frame: {(double)allocated / Frames:0} bytes"));
         return 0;
     }
 }

@@ -78,47 +78,85 @@ public abstract class MonoBehaviour : Behaviour
     {
     }
 
-    internal void InvokeTriggerEnter(Collider other) => Guard(() => OnTriggerEnter(other));
+    internal void InvokeTriggerEnter(Collider other) => Guard(Callback.TriggerEnter, other);
 
-    internal void InvokeTriggerStay(Collider other) => Guard(() => OnTriggerStay(other));
+    internal void InvokeTriggerStay(Collider other) => Guard(Callback.TriggerStay, other);
 
-    internal void InvokeTriggerExit(Collider other) => Guard(() => OnTriggerExit(other));
+    internal void InvokeTriggerExit(Collider other) => Guard(Callback.TriggerExit, other);
 
-    internal void InvokeCollisionEnter(Collision collision) => Guard(() => OnCollisionEnter(collision));
+    internal void InvokeCollisionEnter(Collision collision) => Guard(Callback.CollisionEnter, collision);
 
-    internal void InvokeCollisionExit(Collision collision) => Guard(() => OnCollisionExit(collision));
+    internal void InvokeCollisionExit(Collision collision) => Guard(Callback.CollisionExit, collision);
 
-    internal void InvokeControllerColliderHit(ControllerColliderHit hit) => Guard(() => OnControllerColliderHit(hit));
+    internal void InvokeControllerColliderHit(ControllerColliderHit hit) => Guard(Callback.ControllerColliderHit, hit);
 
-    internal override void InvokeAwake() => Guard(Awake);
+    internal override void InvokeAwake() => Guard(Callback.Awake);
 
-    internal override void InvokeOnEnable() => Guard(OnEnable);
+    internal override void InvokeOnEnable() => Guard(Callback.OnEnable);
 
-    internal override void InvokeOnDisable() => Guard(OnDisable);
+    internal override void InvokeOnDisable() => Guard(Callback.OnDisable);
 
-    internal override void InvokeOnDestroy() => Guard(OnDestroy);
+    internal override void InvokeOnDestroy() => Guard(Callback.OnDestroy);
 
-    internal void InvokeStart() => Guard(Start);
+    internal void InvokeStart() => Guard(Callback.Start);
 
-    internal void InvokeUpdate() => Guard(Update);
+    internal void InvokeUpdate() => Guard(Callback.Update);
 
-    internal void InvokeFixedUpdate() => Guard(FixedUpdate);
+    internal void InvokeFixedUpdate() => Guard(Callback.FixedUpdate);
 
-    internal void InvokeLateUpdate() => Guard(LateUpdate);
+    internal void InvokeLateUpdate() => Guard(Callback.LateUpdate);
 
-    internal void InvokeApplicationQuit() => Guard(OnApplicationQuit);
+    internal void InvokeApplicationQuit() => Guard(Callback.ApplicationQuit);
 
-    void Guard(Action callback)
+    // The callback is named rather than passed as a delegate: the frame loop calls thousands of these a
+    // frame, and a delegate (or a closure over the argument) per call would be garbage every frame.
+    void Guard(Callback callback, object? argument = null)
     {
         using var context = world.Tasks.Use();
         try
         {
-            callback();
+            switch (callback)
+            {
+                case Callback.Update: Update(); break;
+                case Callback.FixedUpdate: FixedUpdate(); break;
+                case Callback.LateUpdate: LateUpdate(); break;
+                case Callback.Start: Start(); break;
+                case Callback.Awake: Awake(); break;
+                case Callback.OnEnable: OnEnable(); break;
+                case Callback.OnDisable: OnDisable(); break;
+                case Callback.OnDestroy: OnDestroy(); break;
+                case Callback.ApplicationQuit: OnApplicationQuit(); break;
+                case Callback.TriggerEnter: OnTriggerEnter((Collider)argument!); break;
+                case Callback.TriggerStay: OnTriggerStay((Collider)argument!); break;
+                case Callback.TriggerExit: OnTriggerExit((Collider)argument!); break;
+                case Callback.CollisionEnter: OnCollisionEnter((Collision)argument!); break;
+                case Callback.CollisionExit: OnCollisionExit((Collision)argument!); break;
+                case Callback.ControllerColliderHit: OnControllerColliderHit((ControllerColliderHit)argument!); break;
+            }
         }
         catch (Exception ex)
         {
             world.Log.Exception(ex);
         }
+    }
+
+    enum Callback
+    {
+        Awake,
+        OnEnable,
+        Start,
+        FixedUpdate,
+        Update,
+        LateUpdate,
+        OnDisable,
+        OnDestroy,
+        ApplicationQuit,
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+        CollisionExit,
+        ControllerColliderHit,
     }
 
     /// <summary>Starts a routine; it runs at once up to its first yield. Null (and an error line) on an inactive object.</summary>

@@ -55,6 +55,9 @@ public sealed partial class World
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each.</summary>
     public void StepFrames(int frames, float deltaSeconds = 1f / 60f)
     {
+        // Entered once for the run: making a World current costs the runtime a small allocation, which a
+        // long run of frames needn't pay every frame.
+        using var scope = Enter();
         for (var i = 0; i < frames; i++)
         {
             Step(deltaSeconds);
