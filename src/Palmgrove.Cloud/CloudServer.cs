@@ -131,7 +131,9 @@ public sealed class CloudServer : IAsyncDisposable
         app.MapPost("/v1/accounts/signOut", Guard(accountRoutes.SignOutAsync, options));
         app.MapPost("/v1/accounts/link", Guard(accountRoutes.LinkAsync, options));
         app.MapPost("/v1/accounts/signInWithCredential", Guard(accountRoutes.SignInWithCredentialAsync, options));
-        app.MapPost("/v1/identity/token", Guard(accountRoutes.IssueIdentityAsync, options));
+        app.MapPost("/v1/identity/token", options.EnableIdentityStandIn
+            ? Guard(accountRoutes.IssueIdentityAsync, options)
+            : Guard(_ => throw new CloudException(404, "NO_SUCH_ENDPOINT", "The identity stand-in is off on this server; palmgrove-cloud serves it only when started with --identity-stand-in."), options));
         if (options.EnableTestControls)
         {
             app.MapPost("/v1/test/faults", Guard(accountRoutes.SetFaultAsync, options));

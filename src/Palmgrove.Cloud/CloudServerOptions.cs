@@ -44,6 +44,14 @@ public sealed class CloudServerOptions
     /// </summary>
     public bool EnableTestControls { get; init; }
 
+    /// <summary>
+    /// Serves <c>POST /v1/identity/token</c>, the stand-in for the phone's Google account chooser: it hands a signed
+    /// identity token for any account name to whoever asks, so with it anyone may sign in as any linked player.
+    /// Right for the cloud the game embeds on one machine and for tests (default true); <c>palmgrove-cloud</c>
+    /// turns it off unless started with <c>--identity-stand-in</c>. When off the route answers 404.
+    /// </summary>
+    public bool EnableIdentityStandIn { get; init; } = true;
+
     /// <summary>How long a game-services access token stays valid. Default one hour.</summary>
     public TimeSpan GameTokenLifetime { get; init; } = TimeSpan.FromHours(1);
 

@@ -13,10 +13,16 @@ internal static class Program
           --urls URL        listen address, e.g. http://127.0.0.1:5780; port 0 picks a free one (default http://127.0.0.1:5780)
           --client-id ID    the sign-in web client id that identity tokens must be issued for
           --relay ADDR:PORT the relay's UDP address and port; port 0 picks a free one (default 127.0.0.1:0)
+          --identity-stand-in
+                            also serve POST /v1/identity/token, the stand-in for the phone's Google account
+                            chooser: it hands a signed identity token for ANY account name to whoever asks, so
+                            anyone who reaches the server can sign in as any player linked to such an account.
+                            For a cloud on one machine or a trusted network only; off by default (the route
+                            then answers 404 and "Sign in with Google" fails)
           --help            this text
 
-        The same settings are read from PALMGROVE_CLOUD_DATA, PALMGROVE_CLOUD_URLS, PALMGROVE_CLOUD_CLIENT_ID
-        and PALMGROVE_CLOUD_RELAY.
+        The same settings are read from PALMGROVE_CLOUD_DATA, PALMGROVE_CLOUD_URLS, PALMGROVE_CLOUD_CLIENT_ID,
+        PALMGROVE_CLOUD_RELAY and PALMGROVE_CLOUD_IDENTITY_STAND_IN (1 or true).
         On start the bound address is printed as "listening on URL". Stop with Ctrl+C or SIGTERM.
         """;
 
@@ -29,12 +35,19 @@ internal static class Program
             ["--client-id"] = Environment.GetEnvironmentVariable("PALMGROVE_CLOUD_CLIENT_ID") ?? CloudServerOptions.DefaultWebClientId,
             ["--relay"] = Environment.GetEnvironmentVariable("PALMGROVE_CLOUD_RELAY") ?? "127.0.0.1:0",
         };
+        bool identityStandIn = Environment.GetEnvironmentVariable("PALMGROVE_CLOUD_IDENTITY_STAND_IN") is "1" or "true";
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] is "--help" or "-h")
             {
                 Console.WriteLine(Usage);
                 return 0;
+            }
+
+            if (args[i] == "--identity-stand-in")
+            {
+                identityStandIn = true;
+                continue;
             }
 
             if (!settings.ContainsKey(args[i]) || i + 1 >= args.Length)
@@ -68,6 +81,7 @@ internal static class Program
                 WebClientId = settings["--client-id"],
                 RelayAddress = relay[..colon],
                 RelayPort = relayPort,
+                EnableIdentityStandIn = identityStandIn,
                 Log = line => Console.Error.WriteLine(line),
             }).ConfigureAwait(false);
         }
@@ -79,6 +93,9 @@ internal static class Program
 
         Console.WriteLine($"listening on {server.BaseAddress}");
         Console.WriteLine($"relay on udp {relay[..colon]}:{server.RelayPort}");
+        Console.WriteLine(identityStandIn
+            ? "identity stand-in on: anyone who reaches this server can get an identity token for any account name"
+            : "identity stand-in off (--identity-stand-in turns it on)");
         await stop.Task.ConfigureAwait(false);
         await server.StopAsync().ConfigureAwait(false);
         Console.WriteLine("stopped");

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Palmgrove.Cloud.Tests.Host;
 using Palmgrove.Cloud.Values;
 
 namespace Palmgrove.Cloud.Tests.Durability;
@@ -10,8 +11,6 @@ namespace Palmgrove.Cloud.Tests.Durability;
 /// <summary>palmgrove-cloud killed with SIGKILL in the middle of a write burst keeps every acknowledged write whole.</summary>
 public sealed class CrashTests
 {
-    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
-
     [Fact]
     public async Task EveryAcknowledgedWriteSurvivesAKillMidBurst()
     {
@@ -19,7 +18,7 @@ public sealed class CrashTests
         Process? host = null;
         try
         {
-            (host, var address) = await StartHostAsync(folder);
+            (host, var address) = await HostProcess.StartAsync(folder);
             using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
             var session = await PostAsync(http, "/v1/accounts/signUp", "{}", null);
             var uid = session.GetProperty("uid").GetString()!;
@@ -73,7 +72,7 @@ public sealed class CrashTests
             host = null;
             var acknowledgedBeforeKill = acknowledged.ToHashSet();
 
-            (host, address) = await StartHostAsync(folder);
+            (host, address) = await HostProcess.StartAsync(folder);
             using var after = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
             using var list = await GetAsync(after, $"/v1/documents/players/{uid}/friends", token);
             var stored = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
@@ -98,9 +97,7 @@ public sealed class CrashTests
         {
             if (host is not null)
             {
-                host.Kill();
-                await host.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
-                host.Dispose();
+                await HostProcess.StopAsync(host);
             }
 
             TestCloud.DeleteFolder(folder);
@@ -112,54 +109,6 @@ public sealed class CrashTests
 
     private static string FriendFields(string id) =>
         $$"""{"friendUID":{{V.Str(id)}},"friendName":{{V.Str("name-" + id)}},"friendLevel":{{V.Int(id.Length)}},"friendClub":{{V.Str(string.Concat(Enumerable.Repeat(id, 30)))}} }""";
-
-    private static async Task<(Process Host, Uri Address)> StartHostAsync(string folder)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in new[] { HostDll(), "--data", folder, "--urls", "http://127.0.0.1:0" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        var host = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        host.ErrorDataReceived += (_, _) => { };
-        host.BeginErrorReadLine();
-        using var limit = new CancellationTokenSource(StartLimit);
-        try
-        {
-            while (true)
-            {
-                var line = await host.StandardOutput.ReadLineAsync(limit.Token)
-                    ?? throw new InvalidOperationException($"palmgrove-cloud exited with {host.ExitCode} before printing its address");
-                if (line.StartsWith("listening on ", StringComparison.Ordinal))
-                {
-                    return (host, new Uri(line["listening on ".Length..]));
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            host.Kill();
-            throw new TimeoutException($"palmgrove-cloud printed no address within {StartLimit.TotalSeconds} s");
-        }
-    }
-
-    // The host is built next to this project by its ProjectReference: src/Palmgrove.CloudHost/bin/{configuration}/{framework}.
-    private static string HostDll()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = output.Name;
-        var configuration = output.Parent!.Name;
-        var root = output.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
-        var dll = Path.Combine(root, "src", "Palmgrove.CloudHost", "bin", configuration, framework, "palmgrove-cloud.dll");
-        Assert.True(File.Exists(dll), $"palmgrove-cloud.dll is not at {dll}; build the solution first");
-        return dll;
-    }
 
     private static async Task<JsonElement> PostAsync(HttpClient http, string path, string json, string? token)
     {
