@@ -20,6 +20,7 @@ internal static class CommandLine
         ("--window", "WxH", "window size in pixels (default 1280x720; the window is resizable)"),
         ("--headless", null, "no window: run the same frame loop on the game clock"),
         ("--frames", "N", "stop after N frames"),
+        ("--fixed-step", null, "in the window, every frame advances the game 1/60 s without waiting for the next screen frame"),
         ("--screenshot", "FILE", "write a PNG of the last frame (needs a window and --frames)"),
         ("--google-account", "NAME", "the Google account this computer offers at sign-in (default: none, no Google sign-in)"),
         ("--help", null, "show this help"),
@@ -183,7 +184,12 @@ internal static class CommandLine
                     problem = $"'{value}' is not one of 1, 0, true, false, yes, no.";
                     return false;
                 }
-                options = name == "--headless" ? options with { Headless = on } : options with { Help = on };
+                options = name switch
+                {
+                    "--headless" => options with { Headless = on },
+                    "--fixed-step" => options with { FixedStep = on },
+                    _ => options with { Help = on },
+                };
                 return true;
         }
     }

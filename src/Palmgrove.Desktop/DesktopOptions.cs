@@ -21,6 +21,13 @@ internal sealed record DesktopOptions
     /// <summary>No window: the frame loop runs on the game clock, 1/60 s a frame.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>
+    /// In the window, every frame advances the game clock a fixed 1/60 s and the loop draws the next frame at once,
+    /// without the 60 frames a second cap: a scripted run of N frames plays N/60 s of game time as fast as the
+    /// machine draws.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Stop after this many frames; null runs until quit.</summary>
     public int? Frames { get; init; }
 

@@ -7,8 +7,8 @@ namespace Palmgrove.Desktop;
 
 /// <summary>
 /// The frame loop in a Raylib window: each frame reads the window size, steps the World with the real
-/// frame time (capped at 60 frames a second), and draws in the World's render phase. Ends when the
-/// window closes, the game quits, the frame limit is reached or Ctrl+C is pressed.
+/// frame time (capped at 60 frames a second; with the fixed step 1/60 s a frame, uncapped), and draws in the
+/// World's render phase. Ends when the window closes, the game quits, the frame limit is reached or Ctrl+C is pressed.
 /// </summary>
 internal static unsafe class WindowLoop
 {
@@ -31,7 +31,7 @@ internal static unsafe class WindowLoop
         WindowDevices? devices = null;
         try
         {
-            Raylib.SetTargetFPS(FrameRateCap);
+            Raylib.SetTargetFPS(options.FixedStep ? 0 : FrameRateCap);
             try
             {
                 renderer = new SceneRenderer();
@@ -74,7 +74,7 @@ internal static unsafe class WindowLoop
                 world.Device.ScreenHeight = Raylib.GetScreenHeight();
                 overlay.HandleKeys();
                 // The first frame has no measured predecessor.
-                world.Step(frame == 0 ? 1f / FrameRateCap : Raylib.GetFrameTime());
+                world.Step(options.FixedStep || frame == 0 ? 1f / FrameRateCap : Raylib.GetFrameTime());
                 frame++;
             }
             return options.Screenshot is { } file ? Save(shot, file) : 0;

@@ -34,6 +34,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--frames 960 --fixed-step", "", true)]
+    [InlineData("", "PALMGROVE_FIXED_STEP=yes", true)]
+    [InlineData("--fixed-step=0", "PALMGROVE_FIXED_STEP=1", false)]
+    [InlineData("--frames 9", "", false)]
+    public void TheFixedStepIsOptedInto(string line, string environment, bool fixedStep)
+    {
+        Assert.True(CommandLine.TryParse(Args(line), Environment(environment), DefaultDataDir, out var options, out var error), error);
+        Assert.Equal(fixedStep, options.FixedStep);
+    }
+
+    [Theory]
     [InlineData("--frames 0", "", "--frames: '0' is not a whole number")]
     [InlineData("--frames -3", "", "--frames: '-3' is not a whole number")]
     [InlineData("--frames", "", "--frames needs a value")]

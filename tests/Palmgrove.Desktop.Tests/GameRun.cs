@@ -53,7 +53,10 @@ internal static class GameRun
     // under them. A closed loopback port makes the services unreachable at once, so levels host alone.
     const string NoCloud = "http://127.0.0.1:1/";
 
-    /// <summary>Runs the game on a display of its own (or DISPLAY's) and decodes the screenshot it wrote, with what the game printed.</summary>
+    /// <summary>
+    /// Runs the game on a display of its own (or DISPLAY's) for <paramref name="frames"/> frames of a fixed 1/60 s
+    /// each, drawn as fast as the display takes them, and decodes the screenshot it wrote, with what the game printed.
+    /// </summary>
     public static async Task<(DecodedImage Image, string Output)> ScreenshotAsync(string scene, int width, int height, int frames)
     {
         var folder = Path.Combine(Path.GetTempPath(), "palmgrove-window-" + Guid.NewGuid().ToString("N"));
@@ -64,7 +67,7 @@ internal static class GameRun
             string output;
             using (var display = await XvfbDisplay.OpenAsync())
             {
-                output = await RunAsync(display.Display, "--scene", scene, "--window", $"{width}x{height}", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", picture, "--data-dir", Path.Combine(folder, "data"), "--cloud", NoCloud);
+                output = await RunAsync(display.Display, "--scene", scene, "--window", $"{width}x{height}", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step", "--screenshot", picture, "--data-dir", Path.Combine(folder, "data"), "--cloud", NoCloud);
             }
             Assert.True(ImageCodec.TryDecode(await File.ReadAllBytesAsync(picture), out var image, out var error), error);
             Assert.Equal((width, height), (image.Width, image.Height));

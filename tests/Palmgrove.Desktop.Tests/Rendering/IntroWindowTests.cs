@@ -15,7 +15,7 @@ public sealed class IntroWindowTests
     const int Width = 960;
     const int Height = 540;
 
-    // The intro plays for 15 s of game time; the window's frames are at most 1/60 s each.
+    // The intro plays for 15 s of game time; the window runs on the fixed step of 1/60 s a frame.
     const int Frames = 60 * 16;
 
     const int InkContrast = 40;

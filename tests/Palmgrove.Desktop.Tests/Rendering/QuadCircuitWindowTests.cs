@@ -20,7 +20,7 @@ public sealed class QuadCircuitWindowTests(QuadCircuitWindowTests.Run run) : ICl
 
     // The first bot comes 2 to 8 s of game time after the match is hosted, which here waits for matchmaking
     // to find the game services unreachable (the test gives the game no cloud) and host alone; the window
-    // runs at most 60 frames a second, so 900 frames are at least 15 s.
+    // runs on the fixed step, so 900 frames are 15 s.
     const int Frames = 900;
 
     // Half the side of the square searched round a start point's projected quad body, in pixels.
