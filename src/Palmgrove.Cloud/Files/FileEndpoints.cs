@@ -8,7 +8,8 @@ namespace Palmgrove.Cloud.Files;
 
 /// <summary>
 /// <c>PUT /v1/files/{path}</c> uploads (signed in, scarf pictures only), <c>GET /v1/files/{path}</c> is the public
-/// download address (a plain GET; a query string such as an access token is ignored and never logged),
+/// download address (a plain GET; a query string such as an access token is ignored and never logged; a bearer
+/// header is not needed, but one that is present must be valid),
 /// <c>GET /v1/fileinfo/{path}</c> describes an object and gives its download address.
 /// </summary>
 internal sealed class FileEndpoints(FileStore files, DocumentStore documents, AccountService accounts, CloudServerOptions options)
@@ -22,18 +23,21 @@ internal sealed class FileEndpoints(FileStore files, DocumentStore documents, Ac
         var path = FilePath.Validate(RequestContext.Segments(context, FilesPrefix));
         AccessRules.RequireSignedIn(caller);
         var bytes = await JsonIo.ReadBytesAsync(context, options.MaxScarfBytes).ConfigureAwait(false);
-        if (!PngCheck.IsPng(bytes))
+        if (PngCheck.Problem(bytes) is { } problem)
         {
-            throw new CloudException(400, "NOT_A_PNG", $"A scarf picture must be a PNG of at most {PngCheck.MaxSide}×{PngCheck.MaxSide} pixels.");
+            throw new CloudException(400, "NOT_A_PNG", $"A scarf picture must be a PNG of at most {PngCheck.MaxSide}×{PngCheck.MaxSide} pixels with its image data; this one is refused because {problem}.");
         }
 
-        AccessRules.CheckUpload(caller, path, new Reader(documents));
-        var stored = await files.PutAsync(path, bytes, "image/png", caller, context.RequestAborted).ConfigureAwait(false);
+        bool clubFounded = AccessRules.CheckUpload(caller, path, new Reader(documents));
+        var stored = await files.PutAsync(path, bytes, "image/png", caller!, onlyOverOwn: !clubFounded, context.RequestAborted).ConfigureAwait(false);
         await WriteInfoAsync(context, stored).ConfigureAwait(false);
     }
 
+    // Downloads and descriptions are public, but a bearer header that is present and not valid is refused here as
+    // everywhere: the game's own downloads send none.
     public async Task DownloadAsync(HttpContext context)
     {
+        RequestContext.Caller(context, accounts);
         var path = FilePath.Validate(RequestContext.Segments(context, FilesPrefix));
         var found = files.Get(path, withContent: true) ?? throw CloudException.NotFound($"No file at '{path}'.");
         context.Response.StatusCode = 200;
@@ -45,6 +49,7 @@ internal sealed class FileEndpoints(FileStore files, DocumentStore documents, Ac
 
     public Task InfoAsync(HttpContext context)
     {
+        RequestContext.Caller(context, accounts);
         var path = FilePath.Validate(RequestContext.Segments(context, InfoPrefix));
         var found = files.Get(path, withContent: false) ?? throw CloudException.NotFound($"No file at '{path}'.");
         return WriteInfoAsync(context, found.File);

@@ -6,8 +6,33 @@ namespace Palmgrove.Cloud.Files;
 /// <summary>File-store objects as rows of the server's database, so an upload is as durable as a document write.</summary>
 internal sealed class FileStore(Database database, TimeProvider clock)
 {
-    public Task<StoredFile> PutAsync(string path, byte[] content, string contentType, string? owner, CancellationToken cancellation) =>
-        database.WriteAsync((connection, transaction, _) => Put(connection, transaction, path, content, contentType, owner, clock.GetUtcNow().ToUnixTimeMilliseconds()), cancellation);
+    /// <summary>
+    /// Stores a file as <paramref name="owner"/>'s. With <paramref name="onlyOverOwn"/> a file already at the path
+    /// is replaced only when it is <paramref name="owner"/>'s too; the check and the write are one transaction, so
+    /// of two first uploads racing for a path exactly one wins.
+    /// </summary>
+    public Task<StoredFile> PutAsync(string path, byte[] content, string contentType, string owner, bool onlyOverOwn, CancellationToken cancellation) =>
+        database.WriteAsync(
+            (connection, transaction, _) =>
+            {
+                if (onlyOverOwn && OwnerOf(connection, transaction, path) is { } holder && holder != owner)
+                {
+                    throw Http.CloudException.Denied("This scarf was first uploaded by another player, whose it stays until the club is founded.");
+                }
+
+                return Put(connection, transaction, path, content, contentType, owner, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            },
+            cancellation);
+
+    // The owner of a stored file ("" for one no player owns, such as seeded content), or null when there is none.
+    private static string? OwnerOf(SqliteConnection connection, SqliteTransaction transaction, string path)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT coalesce(owner, '') FROM files WHERE path = $path";
+        command.Parameters.AddWithValue("$path", path);
+        return command.ExecuteScalar() as string;
+    }
 
     public static StoredFile Put(SqliteConnection connection, SqliteTransaction transaction, string path, byte[] content, string contentType, string? owner, long nowMillis)
     {

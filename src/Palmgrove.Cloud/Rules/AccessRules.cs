@@ -87,8 +87,11 @@ internal static partial class AccessRules
         }
     }
 
-    /// <summary>Checks an upload to the file store: only scarf pictures, for a club not yet founded or by its owner.</summary>
-    public static void CheckUpload(string? caller, string path, IDocumentReader reader)
+    /// <summary>
+    /// Checks an upload to the file store: only scarf pictures, for a club not yet founded or by its owner. Returns
+    /// whether the club is founded; until it is, the scarf stays its first uploader's (the file store keeps that).
+    /// </summary>
+    public static bool CheckUpload(string? caller, string path, IDocumentReader reader)
     {
         var uid = RequireSignedIn(caller);
         var match = ScarfPath().Match(path);
@@ -102,6 +105,8 @@ internal static partial class AccessRules
         {
             throw CloudException.Denied("Only the club's owner may replace its scarf.");
         }
+
+        return club is not null;
     }
 
     public static bool IsClubId(string id) => ClubId().IsMatch(id);
