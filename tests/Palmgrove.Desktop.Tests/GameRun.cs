@@ -7,7 +7,8 @@ namespace Palmgrove.Desktop.Tests;
 /// <summary>Runs the built game in a window on a display and reads the screenshot it leaves.</summary>
 internal static class GameRun
 {
-    static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
+    // Generous: the window draws with software GL, and a machine busy with other builds can draw ten frames a second.
+    static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(180);
 
     /// <summary>Runs the game with <paramref name="args"/> on <paramref name="display"/>; fails the test unless it exits with 0 in time. Returns what it printed.</summary>
     public static async Task<string> RunAsync(string display, params string[] args)
