@@ -1,1 +1,0 @@
-namespace Palmgrove.Game; internal static class Placeholder { }
