@@ -75,4 +75,13 @@ public sealed class CommandLineTests
         Assert.Equal(variable, CommandLine.EnvironmentName(option));
         Assert.Contains(variable, CommandLine.Usage, StringComparison.Ordinal);
     }
+
+    // Esc gives back a locked cursor and never ends the game; the help must not send a player hunting for a quit key.
+    [Fact]
+    public void TheHelpSaysEscReleasesTheCursorAndClosingTheWindowQuits()
+    {
+        Assert.Contains("Esc releases the mouse cursor", CommandLine.Usage, StringComparison.Ordinal);
+        Assert.Contains("closing the window quits", CommandLine.Usage, StringComparison.Ordinal);
+        Assert.DoesNotContain("Esc quits", CommandLine.Usage, StringComparison.Ordinal);
+    }
 }
