@@ -25,6 +25,9 @@ public sealed class MatchWalker : NetworkBehaviour
     /// <summary>The start point this walker was placed on, if any (on its owner's device).</summary>
     public Vector3? startPoint { get; private set; }
 
+    // The host's record of the point it gave this walker: a repeated request is answered with it again.
+    GameObject? assignedStartPoint;
+
     protected override void OnRegisterNetworkMembers()
     {
         RegisterServerRpc(nameof(RequestStartPointServerRpc), p => RequestStartPointServerRpc(p));
@@ -50,11 +53,16 @@ public sealed class MatchWalker : NetworkBehaviour
     /// <summary>Each player's own colour, the same on every device.</summary>
     public static Color ColourOf(ulong clientId) => Color.HSVToRGB((clientId * 0.382f) % 1f, 0.7f, 0.95f);
 
-    /// <summary>Owner to host: claim the first free start point for this walker.</summary>
+    /// <summary>Owner to host: claim the first free start point for this walker; one that holds a point is sent it again.</summary>
     public void RequestStartPointServerRpc(ServerRpcParams rpcParams = default)
     {
         if (!ServerRpcStart(nameof(RequestStartPointServerRpc), ref rpcParams))
         {
+            return;
+        }
+        if (assignedStartPoint)
+        {
+            SendStartPoint(assignedStartPoint!);
             return;
         }
         foreach (var point in GameObject.FindGameObjectsWithTag(StartPointScript.StartPointTag))
@@ -65,11 +73,15 @@ public sealed class MatchWalker : NetworkBehaviour
                 continue;
             }
             claim.pillado.Value = true;
-            PlaceOnStartPointClientRpc(point.transform.position, new ClientRpcParams { Send = new ClientRpcSendParams { TargetClientIds = [OwnerClientId] } });
+            assignedStartPoint = point;
+            SendStartPoint(point);
             return;
         }
         Debug.LogWarning($"No free start point for client {OwnerClientId}; it walks on from where it appeared.");
     }
+
+    void SendStartPoint(GameObject point) =>
+        PlaceOnStartPointClientRpc(point.transform.position, new ClientRpcParams { Send = new ClientRpcSendParams { TargetClientIds = [OwnerClientId] } });
 
     /// <summary>Host to owner: stand on this start point.</summary>
     public void PlaceOnStartPointClientRpc(Vector3 position, ClientRpcParams rpcParams = default)

@@ -48,6 +48,27 @@ public sealed class StartPointTests
     }
 
     [Fact]
+    public void ARepeatedRequestGetsThePointAlreadyAssigned()
+    {
+        var match = new MatchDevices();
+        using var _ = match;
+        var host = match.Add("host");
+        var client = match.Add("client");
+        As(host, () => Assert.True(Net(host).StartHost()));
+        Join(match, client);
+        Assert.Equal(new Vector3(11, 0, 20), StartPointOf(client));
+
+        var walker = Net(client).LocalClient!.PlayerObject!.GetComponent<MatchWalker>()!;
+        As(client, () => walker.RequestStartPointServerRpc());
+        As(client, () => walker.RequestStartPointServerRpc());
+        match.Step(10);
+        // The walker stays on its own point, and the free point is left for the next player.
+        Assert.Equal(new Vector3(11, 0, 20), StartPointOf(client));
+        Assert.Equal([true, true, false], Points(host).Select(p => p.pillado.Value));
+        Assert.Equal(0, host.Logs.Count("No free start point"));
+    }
+
+    [Fact]
     public void OnlyTheHostMayTakeAPoint()
     {
         var match = new MatchDevices();
