@@ -287,7 +287,8 @@ public sealed class JoinMatch : MonoBehaviour
             hostLobby = await Services.Lobbies.CreateLobbyAsync(LobbyName, LobbyCapacity, options);
             heartbeatTimer = 0;
             Debug.Log("Created First Lobby");
-            CreateRelay().Forget();
+            // Awaited so the search lasts until the host runs: a join pressed before would search again.
+            await CreateRelay();
         }
         catch (LobbyServiceException ex)
         {

@@ -305,6 +305,25 @@ public sealed class JoinMatchTests : IAsyncLifetime
         Assert.Equal(1, host.Logs.Count("Created First Lobby"));
     }
 
+    // Between the new lobby and the host start the device is neither searching nor in a match unless the
+    // search lasts until the relay and the host have started.
+    [Fact]
+    public void TheJoinActionIsIgnoredWhileTheNewLobbysRelayAndHostStart()
+    {
+        var mode = Mode("window");
+        using var match = new MatchDevices();
+        var host = Device(match, "host", mode);
+        match.PumpReal(() => host.Logs.Count("Created First Lobby") == 1, "the lobby is made");
+        Assert.False(Net(host).IsListening);
+        Assert.True(Join(host).IsSearching);
+        As(host, () => Join(host).UnirseALaPartida());
+        match.PumpReal(() => Hosting(host), "the device hosts");
+        match.Step(5);
+        Assert.False(Join(host).IsSearching);
+        Assert.Equal(1, host.Logs.Count("Querying available lobbies..."));
+        Assert.Equal(1, host.Logs.Count("Created First Lobby"));
+    }
+
     [Fact]
     public async Task ALobbyFoundBeforeItsCodeIsReadAgainFiveSecondsLaterAndEndsTheSearch()
     {
