@@ -7,6 +7,9 @@ namespace Palmgrove.Game.Startup;
 /// </summary>
 public sealed class FirebaseInitializer : MonoBehaviour
 {
+    /// <summary>Seconds of real time between asks while the cloud stays unreachable after start-up.</summary>
+    public const float DocumentCheckRetrySeconds = 5f;
+
     public VersionChecker? versionCheckerScript;
 
     // Filled just before this component creates a player document.
@@ -24,6 +27,8 @@ public sealed class FirebaseInitializer : MonoBehaviour
     }
 
     static State S => WorldState.Of<State>();
+
+    bool watchingForCloud;
 
     public static FirebaseInitializer? Instance
     {
@@ -126,9 +131,14 @@ public sealed class FirebaseInitializer : MonoBehaviour
                 Debug.Log("Signed in anonymously. UID: " + user.UserId);
                 await FirestorePlayerData.InitializePlayerProfile(playerName, playerClub, maleGender);
             }
-            else if (await KeepStoredAccount(auth, state))
+            else
             {
-                await EnsurePlayerDocument();
+                var kept = await KeepStoredAccount(auth, state);
+                // Offline, the document can't be checked now; it is checked once the cloud answers again.
+                if (kept == StoredAccount.Unconfirmed || (kept == StoredAccount.Confirmed && !await EnsurePlayerDocument()))
+                {
+                    CheckDocumentOnceCloudAnswers(auth).Forget();
+                }
             }
             state.IsInitialized = true;
             NotifyUserSignedIn();
@@ -139,9 +149,19 @@ public sealed class FirebaseInitializer : MonoBehaviour
         }
     }
 
-    // True when the stored account was confirmed by the service (its document is checked next); false when it
-    // is kept unconfirmed because the service is unreachable, or was replaced by a new account with its own document.
-    async Task<bool> KeepStoredAccount(CloudAuth auth, State state)
+    enum StoredAccount
+    {
+        /// <summary>The service confirmed the account; its document is checked next.</summary>
+        Confirmed,
+
+        /// <summary>Kept without the service's word because it could not be reached.</summary>
+        Unconfirmed,
+
+        /// <summary>Gone: a new account with its own document took its place.</summary>
+        Replaced,
+    }
+
+    async Task<StoredAccount> KeepStoredAccount(CloudAuth auth, State state)
     {
         var current = auth.CurrentUser!;
         try
@@ -149,7 +169,7 @@ public sealed class FirebaseInitializer : MonoBehaviour
             await auth.GetIdTokenAsync(forceRefresh: true);
             state.User = auth.CurrentUser;
             Debug.Log("Usuario ya autenticado. UID: " + current.UserId);
-            return true;
+            return StoredAccount.Confirmed;
         }
         catch (CloudException refreshError)
         {
@@ -159,7 +179,7 @@ public sealed class FirebaseInitializer : MonoBehaviour
                 // Offline: the account is not in doubt, only unreachable. Keep it rather than orphan it.
                 state.User = current;
                 Debug.LogWarning("Sin conexión con la nube; se mantiene la sesión del usuario. UID: " + current.UserId);
-                return false;
+                return StoredAccount.Unconfirmed;
             }
         }
         try
@@ -167,14 +187,14 @@ public sealed class FirebaseInitializer : MonoBehaviour
             var reloaded = await auth.ReloadAsync();
             state.User = reloaded;
             Debug.Log("Reload exitoso. Manteniendo sesión del usuario. UID: " + reloaded.UserId);
-            return true;
+            return StoredAccount.Confirmed;
         }
         catch (CloudException reloadError) when (!reloadError.IsDefinitiveAccountError)
         {
             Debug.LogWarning("Reload también falló: " + reloadError.Message);
             state.User = current;
             Debug.LogWarning("El error no es definitivo; se mantiene la sesión del usuario. UID: " + current.UserId);
-            return false;
+            return StoredAccount.Unconfirmed;
         }
         catch (CloudException reloadError)
         {
@@ -186,28 +206,95 @@ public sealed class FirebaseInitializer : MonoBehaviour
             Debug.Log("Reautenticado con nuevo usuario. UID: " + user.UserId);
             ReadNewAccountValues(starterClub: false);
             await FirestorePlayerData.InitializePlayerProfile(playerName, playerClub, maleGender);
-            return false;
+            return StoredAccount.Replaced;
         }
     }
 
     // An account must not stay without its document: make the missing one (create-only, so nothing is reset).
-    async Task EnsurePlayerDocument()
+    // False when the service could not be reached, so the check is still owed.
+    async Task<bool> EnsurePlayerDocument()
     {
         try
         {
             var snapshot = await FirestorePlayerData.PlayerDoc.GetSnapshotAsync();
             if (snapshot.Exists)
             {
-                return;
+                return true;
             }
         }
         catch (CloudException ex)
         {
             Debug.LogWarning("No se pudo comprobar el documento del jugador: " + ex.Message);
-            return;
+            return !ex.IsNetworkFailure;
         }
         ReadNewAccountValues(starterClub: true);
         await FirestorePlayerData.InitializePlayerProfile(playerName, playerClub, maleGender);
+        return true;
+    }
+
+    // Asks the service again every few seconds of real time (a stopped game clock must not hold it back): once it
+    // confirms the stored account, the owed document check runs. Ends with this object or a change of account.
+    async Task CheckDocumentOnceCloudAnswers(CloudAuth auth)
+    {
+        if (watchingForCloud)
+        {
+            return;
+        }
+        watchingForCloud = true;
+        try
+        {
+            await AskUntilCloudAnswers(auth);
+        }
+        finally
+        {
+            watchingForCloud = false;
+        }
+    }
+
+    async Task AskUntilCloudAnswers(CloudAuth auth)
+    {
+        var user = auth.CurrentUser;
+        while (this.IsAlive() && user is not null)
+        {
+            if (!await WaitRealSeconds(DocumentCheckRetrySeconds) || auth.CurrentUser?.UserId != user.UserId)
+            {
+                return;
+            }
+            try
+            {
+                await auth.GetIdTokenAsync(forceRefresh: true);
+            }
+            catch (CloudException ex) when (ex.IsNetworkFailure)
+            {
+                continue;
+            }
+            catch (CloudException ex)
+            {
+                Debug.LogWarning("Falló el refresh del token. Error: " + ex.Message);
+                return;
+            }
+            Debug.Log("La nube responde de nuevo; se comprueba el documento del jugador. UID: " + user.UserId);
+            if (await EnsurePlayerDocument())
+            {
+                return;
+            }
+        }
+    }
+
+    // Completes true after the wait, false at once when this object can no longer run routines.
+    Task<bool> WaitRealSeconds(float seconds)
+    {
+        var done = new TaskCompletionSource<bool>();
+        IEnumerator Wait()
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+            done.TrySetResult(true);
+        }
+        if (!this.IsAlive() || StartCoroutine(Wait()) is null)
+        {
+            done.TrySetResult(false);
+        }
+        return done.Task;
     }
 
     void ReadNewAccountValues(bool starterClub)

@@ -106,6 +106,36 @@ public sealed class FirebaseInitializerTests(CloudFixture fixture) : IClassFixtu
         }
     }
 
+    // The stored account's document is missing; the cloud was unreachable at start-up and answers later on.
+    [Fact]
+    public async Task AMissingDocumentIsMadeOnceAnUnreachableServiceAnswersAgain()
+    {
+        using var w = fixture.Device();
+        PlayerPrefs.SetInt("Tilbo", 2);
+        var user = await w.RunAsync(() => CloudServices.Current.Auth.SignInAnonymouslyAsync());
+        await fixture.Cloud.SetFaultAsync(user.UserId, "network");
+        try
+        {
+            await Boot(w);
+            Assert.True(await SignedInWithin(w));
+            // While the service stays unreachable, the asks go on without making anything.
+            w.Steps((int)(3 * FirebaseInitializer.DocumentCheckRetrySeconds * 60));
+            Assert.False((await Doc(w)).Exists);
+        }
+        finally
+        {
+            await fixture.Cloud.SetFaultAsync(user.UserId, "none");
+        }
+        w.Steps((int)(FirebaseInitializer.DocumentCheckRetrySeconds * 60) + 1);
+        await w.PumpUntil(() => w.Logs.Count("Player profile initialized.") == 1, timeoutSeconds: 20);
+        Assert.Equal(user.UserId, FirebaseInitializer.User!.UserId);
+        var doc = await Doc(w);
+        Assert.Equal("iniciacion", doc.GetValue<string>("playerClub"));
+        // Once checked, nothing asks again.
+        w.Steps((int)(2 * FirebaseInitializer.DocumentCheckRetrySeconds * 60));
+        Assert.Equal(1, w.Logs.Count("La nube responde de nuevo"));
+    }
+
     [Fact]
     public async Task ASecondSignInWhileOneRunsJoinsIt()
     {
