@@ -1,31 +1,84 @@
-using System.Numerics;
 using Palmgrove.Platform.Diagnostics;
-using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Platform.Animation;
 
 /// <summary>
-/// A figure's animator: named parameters that game code sets and reads, and the inverse-kinematics pass
-/// that puts limbs on goals. Content declares the parameters and binds each goal to the bone it moves.
-/// In each frame's pass (after LateUpdate, before drawing) the bound bones go back to their rest pose,
-/// <see cref="IAnimatorIK"/> behaviours on the same object set goals, and each goal with a weight above 0
-/// moves its bone that far toward the goal. Main thread only.
+/// A figure's animator: named float, int, bool and trigger parameters that game code sets and reads, the
+/// content-defined state machine of its <see cref="runtimeAnimatorController"/> sampled onto the bones below
+/// it, clip events, and the inverse-kinematics pass that puts limbs on goals. Once a frame, after every
+/// LateUpdate and before drawing: playback advances by the frame's game time and takes the transitions whose
+/// conditions hold (using up their triggers), the blended pose is written to the bones, the events playback
+/// passed call their methods on this object's components, and then the IK pass runs. Main thread only.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
-    readonly Dictionary<string, (AnimatorParameter Type, float Value)> parameters = new(StringComparer.Ordinal);
+    readonly List<Parameter> parameters = new();
+    readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    readonly Goal[] goals = [new(), new(), new(), new()];
+    AnimatorController? controller;
+    AnimatorPlayback? playback;
 
-    /// <summary>Declares a parameter with its starting value; content does this when it builds the figure.</summary>
+    /// <summary>
+    /// The state machine this animator plays (null: parameters and IK only). Assigning one declares its
+    /// parameters (keeping the values of those already declared with the same type) and starts its default state.
+    /// </summary>
+    public AnimatorController? runtimeAnimatorController
+    {
+        get => controller;
+        set
+        {
+            if (ReferenceEquals(controller, value))
+            {
+                return;
+            }
+            controller = value;
+            playback = null;
+            if (value is null)
+            {
+                return;
+            }
+            foreach (var (name, type, initial) in value.Parameters)
+            {
+                if (!parameterIndex.TryGetValue(name, out var i) || parameters[i].Type != type)
+                {
+                    AddParameter(name, type, initial);
+                }
+            }
+            playback = new AnimatorPlayback(this, value);
+        }
+    }
+
+    /// <summary>A stable hash of a state or parameter name (the same in every process).</summary>
+    public static int StringToHash(string name)
+    {
+        // FNV-1a over the UTF-16 code units: cheap, and the same on every device.
+        var hash = 2166136261u;
+        foreach (var c in name ?? string.Empty)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+        return unchecked((int)hash);
+    }
+
+    /// <summary>Declares a parameter with its starting value (declaring a name again replaces it).</summary>
     public void AddParameter(string name, AnimatorParameter type, float initialValue = 0)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        parameters[name] = (type, type == AnimatorParameter.Trigger ? 0 : initialValue);
+        var p = new Parameter(name, type, type == AnimatorParameter.Trigger ? 0 : initialValue);
+        if (parameterIndex.TryGetValue(name, out var i))
+        {
+            parameters[i] = p;
+        }
+        else
+        {
+            parameterIndex[name] = parameters.Count;
+            parameters.Add(p);
+        }
     }
 
-    public IEnumerable<(string Name, AnimatorParameter Type)> Parameters => parameters.Select(p => (p.Key, p.Value.Type));
+    /// <summary>The declared parameters, in declaration order.</summary>
+    public IEnumerable<(string Name, AnimatorParameter Type)> Parameters => parameters.Select(p => (p.Name, p.Type));
 
     public void SetBool(string name, bool value) => Set(name, AnimatorParameter.Bool, value ? 1 : 0);
 
@@ -33,7 +86,7 @@ public sealed class Animator : Behaviour
 
     public void SetInteger(string name, int value) => Set(name, AnimatorParameter.Int, value);
 
-    /// <summary>Sets the trigger until <see cref="ResetTrigger"/> (there are no states that would consume it).</summary>
+    /// <summary>Sets the trigger until a transition that tests it is taken, or until <see cref="ResetTrigger"/>.</summary>
     public void SetTrigger(string name) => Set(name, AnimatorParameter.Trigger, 1);
 
     public void ResetTrigger(string name) => Set(name, AnimatorParameter.Trigger, 0);
@@ -44,42 +97,32 @@ public sealed class Animator : Behaviour
 
     public int GetInteger(string name) => (int)Get(name, AnimatorParameter.Int);
 
-    /// <summary>Binds <paramref name="goal"/> to the bone it moves; its rest pose is the bone's local pose now.</summary>
-    public void BindGoal(AvatarIKGoal goal, Transform bone)
-    {
-        ArgumentNullException.ThrowIfNull(bone);
-        var g = goals[(int)goal];
-        g.Bone = bone;
-        g.RestPosition = bone.localPosition;
-        g.RestRotation = bone.localRotation;
-    }
+    /// <summary>True while the trigger is set and not yet used up.</summary>
+    public bool GetTrigger(string name) => Get(name, AnimatorParameter.Trigger) != 0;
 
-    /// <summary>The bone bound to <paramref name="goal"/>, or null.</summary>
-    public Transform? GetGoalBone(AvatarIKGoal goal) => goals[(int)goal].Bone;
+    /// <summary>Where layer <paramref name="layerIndex"/> stands (the one layer, 0); default when nothing plays.</summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex) => Layer(layerIndex)?.Current ?? default;
 
-    /// <summary>How far (0 to 1) the bone moves toward the goal's position in this pass.</summary>
-    public void SetIKPositionWeight(AvatarIKGoal goal, float value) => goals[(int)goal].PositionWeight = Mathf.Clamp01(value);
+    /// <summary>The state being faded in, while <see cref="IsInTransition"/>; default otherwise.</summary>
+    public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex) => Layer(layerIndex)?.Next ?? default;
 
-    public void SetIKRotationWeight(AvatarIKGoal goal, float value) => goals[(int)goal].RotationWeight = Mathf.Clamp01(value);
+    /// <summary>True while layer <paramref name="layerIndex"/> cross-fades between two states.</summary>
+    public bool IsInTransition(int layerIndex) => Layer(layerIndex)?.InTransition ?? false;
 
-    /// <summary>The goal's position in world space; non-finite positions are ignored.</summary>
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 position)
-    {
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z))
-        {
-            goals[(int)goal].Position = position;
-        }
-    }
+    /// <summary>
+    /// Plays <paramref name="stateName"/> at once, ending any cross-fade. With a <paramref name="normalizedTime"/> the
+    /// state starts there (events before it do not fire); without one (negative infinity) a state that is already
+    /// playing goes on and another one starts from 0. Layer -1 means the first layer.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Play(StringToHash(stateName), layer, normalizedTime, stateName);
 
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => goals[(int)goal].Rotation = Quat.Normalize(rotation);
+    /// <summary>As <see cref="Play(string, int, float)"/>, by the state's name hash.</summary>
+    public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Play(stateNameHash, layer, normalizedTime, null);
 
-    public Vector3 GetIKPosition(AvatarIKGoal goal) => goals[(int)goal].Position;
-
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => goals[(int)goal].Rotation;
-
-    public float GetIKPositionWeight(AvatarIKGoal goal) => goals[(int)goal].PositionWeight;
-
-    public float GetIKRotationWeight(AvatarIKGoal goal) => goals[(int)goal].RotationWeight;
+    /// <summary>Finds the bones again and takes their current local poses as the rest pose (after the rig changes).</summary>
+    public void Rebind() => playback?.Rebind();
 
     internal override void InvokeOnEnable() => AnimationSystem.Of(world).Add(this);
 
@@ -87,82 +130,106 @@ public sealed class Animator : Behaviour
 
     internal override void InvokeOnDestroy() => AnimationSystem.Of(world).Remove(this);
 
-    // The pass: rest pose, goals from the behaviours, then the bones moved toward their goals.
-    internal void RunIKPass()
+    // The animator's pass: playback, pose and events, then the IK goals on top of the pose.
+    internal void RunPass(float deltaTime)
     {
-        foreach (var g in goals)
+        playback?.Step(deltaTime);
+        if (this && isActiveAndEnabled)
         {
-            g.PositionWeight = g.RotationWeight = 0;
-            if (g.Bone is { } bone && bone)
-            {
-                bone.localPosition = g.RestPosition;
-                bone.localRotation = g.RestRotation;
-                g.Position = bone.position;
-                g.Rotation = bone.rotation;
-            }
+            RunIKPass();
         }
-        foreach (var component in gameObject.GetComponents<IAnimatorIK>())
+    }
+
+    // Network plumbing: a game write (also when a trigger fires), and a lock that keeps this device's writes
+    // out while another device decides the values.
+    internal event Action<int, float>? ParameterWritten;
+
+    internal bool WritesLocked { get; set; }
+
+    internal IReadOnlyList<Parameter> ParameterList => parameters;
+
+    internal void ApplyRemote(int index, float value) => parameters[index].Value = value;
+
+    internal float ValueOf(string name, AnimatorParameter type) =>
+        parameterIndex.TryGetValue(name, out var i) && parameters[i].Type == type ? parameters[i].Value : 0;
+
+    internal bool TryValueOf(string name, out float value)
+    {
+        var known = parameterIndex.TryGetValue(name, out var i);
+        value = known ? parameters[i].Value : 0;
+        return known;
+    }
+
+    internal void ConsumeTrigger(string name)
+    {
+        if (parameterIndex.TryGetValue(name, out var i) && parameters[i].Type == AnimatorParameter.Trigger)
         {
-            if (component is Behaviour { isActiveAndEnabled: true })
-            {
-                try
-                {
-                    component.OnAnimatorIK(0);
-                }
-                catch (Exception ex)
-                {
-                    world.Log.Exception(ex);
-                }
-            }
+            parameters[i].Value = 0;
         }
-        foreach (var g in goals)
+    }
+
+    internal void Warn(string message)
+    {
+        if (reported.Add(message))
         {
-            if (g.Bone is not { } bone || !bone)
-            {
-                continue;
-            }
-            if (g.PositionWeight > 0)
-            {
-                bone.position = Vector3.Lerp(bone.position, g.Position, g.PositionWeight);
-            }
-            if (g.RotationWeight > 0)
-            {
-                bone.rotation = Quat.Slerp(bone.rotation, g.Rotation, g.RotationWeight);
-            }
+            world.Log.Write(LogLevel.Warning, message);
+        }
+    }
+
+    AnimatorPlayback? Layer(int layerIndex)
+    {
+        if (layerIndex is 0 or -1)
+        {
+            return playback;
+        }
+        Warn($"Animator on {name} has no layer {layerIndex}.");
+        return null;
+    }
+
+    void Play(int hash, int layer, float normalizedTime, string? stateName)
+    {
+        var target = Layer(layer);
+        if (target is null)
+        {
+            return;
+        }
+        if (!target.Play(hash, normalizedTime))
+        {
+            Warn($"Animator on {name} has no state '{stateName ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}'.");
         }
     }
 
     void Set(string name, AnimatorParameter type, float value)
     {
-        if (Known(name, type))
+        if (!Known(name, type, out var i))
         {
-            parameters[name] = (type, value);
+            return;
         }
+        if (WritesLocked)
+        {
+            Warn($"Animator on {this.name} takes its parameters from the device that owns it; '{name}' is not set here.");
+            return;
+        }
+        parameters[i].Value = value;
+        ParameterWritten?.Invoke(i, value);
     }
 
-    float Get(string name, AnimatorParameter type) => Known(name, type) ? parameters[name].Value : 0;
+    float Get(string name, AnimatorParameter type) => Known(name, type, out var i) ? parameters[i].Value : 0;
 
-    bool Known(string name, AnimatorParameter type)
+    bool Known(string name, AnimatorParameter type, out int index)
     {
-        if (parameters.TryGetValue(name ?? string.Empty, out var p) && p.Type == type)
+        if (parameterIndex.TryGetValue(name ?? string.Empty, out index) && parameters[index].Type == type)
         {
             return true;
         }
-        if (reported.Add(name ?? string.Empty))
-        {
-            world.Log.Write(LogLevel.Warning, $"Animator on {this.name} has no {type} parameter '{name}'.");
-        }
+        Warn($"Animator on {this.name} has no {type} parameter '{name}'.");
         return false;
     }
 
-    sealed class Goal
+    internal sealed class Parameter(string name, AnimatorParameter type, float value)
     {
-        public Transform? Bone;
-        public Vector3 RestPosition;
-        public Quaternion RestRotation = Quaternion.Identity;
-        public Vector3 Position;
-        public Quaternion Rotation = Quaternion.Identity;
-        public float PositionWeight;
-        public float RotationWeight;
+        public string Name { get; } = name;
+        public AnimatorParameter Type { get; } = type;
+        public float Value { get; set; } = value;
     }
 }

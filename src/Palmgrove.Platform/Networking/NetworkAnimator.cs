@@ -1,19 +1,36 @@
+using Palmgrove.Platform.Animation;
 using Palmgrove.Platform.Diagnostics;
 
 namespace Palmgrove.Platform.Networking;
 
 /// <summary>
-/// Replicates animation parameters from the owner (or the host, when not <see cref="OwnerAuthoritative"/>).
-/// There is no animator component yet, so the parameters live here: declare them by name and type when the
-/// object is built (the same on every device), set them on the authority, read them anywhere, and listen to
-/// <see cref="ParameterChanged"/> (triggers raise it once per firing on every device).
+/// Replicates an <see cref="Animation.Animator"/>'s parameters from the device that decides them (the owner, or
+/// the host when not <see cref="OwnerAuthoritative"/>) to every other device. On that device game code sets
+/// the animator's parameters as usual; each change goes out with the next network tick, and a trigger goes out
+/// as one firing that sets the trigger once on every other device. Elsewhere the animator's parameters follow
+/// what arrives and local writes are refused with a warning. A device that joins later starts from the current
+/// values, without the triggers fired before it came. The animator's parameters must be declared (the same on
+/// every device) before the object first spawns.
 /// </summary>
 public sealed class NetworkAnimator : NetworkBehaviour
 {
-    readonly List<(string Name, AnimatorParameterType Type)> parameters = new();
-    readonly Dictionary<string, int> byName = new(StringComparer.Ordinal);
-    readonly List<float> initial = new();
+    Animator? animator;
     AnimatorStateVariable? state;
+    bool hooked;
+
+    /// <summary>The animator replicated: set on the template, else the first one on this object or below it.</summary>
+    public Animator? Animator
+    {
+        get => animator;
+        set
+        {
+            if (state is not null)
+            {
+                throw new InvalidOperationException("The replicated animator is chosen before the object spawns.");
+            }
+            animator = value;
+        }
+    }
 
     /// <summary>True (default) when the owner sets the parameters; false when the host does.</summary>
     public bool OwnerAuthoritative { get; set; } = true;
@@ -21,81 +38,122 @@ public sealed class NetworkAnimator : NetworkBehaviour
     /// <summary>A parameter changed on this device: its name and new value (a trigger's value is its count of firings).</summary>
     public event Action<string, float>? ParameterChanged;
 
-    /// <summary>Declares a parameter; only before the object first spawns.</summary>
-    public void DeclareParameter(string name, AnimatorParameterType type, float initialValue = 0)
-    {
-        if (state is not null)
-        {
-            throw new InvalidOperationException("Animator parameters are declared before the object spawns.");
-        }
-        if (!byName.TryAdd(name, parameters.Count))
-        {
-            throw new ArgumentException($"Parameter '{name}' is declared twice.", nameof(name));
-        }
-        parameters.Add((name, type));
-        initial.Add(type == AnimatorParameterType.Trigger ? 0 : initialValue);
-    }
-
     protected override void OnRegisterNetworkMembers()
     {
-        state = new AnimatorStateVariable(OwnerAuthoritative ? NetworkVariableWritePermission.Owner : NetworkVariableWritePermission.Server,
-            (i, _, v) => ParameterChanged?.Invoke(parameters[i].Name, v));
-        foreach (var v in initial)
+        animator ??= GetComponentInChildren<Animator>(true);
+        state = new AnimatorStateVariable(OwnerAuthoritative ? NetworkVariableWritePermission.Owner : NetworkVariableWritePermission.Server, Received);
+        if (animator is null)
         {
-            state.Declare(v);
+            World.Log.Write(LogLevel.Warning, $"[Netcode] {name} has a network animator but no animator to replicate.");
+        }
+        else
+        {
+            foreach (var p in animator.ParameterList)
+            {
+                state.Declare(p.Type == AnimatorParameter.Trigger ? 0 : p.Value);
+            }
+            animator.ParameterWritten += Written;
+            hooked = true;
         }
         RegisterVariable("animatorParameters", state);
     }
 
-    int Index(string name, AnimatorParameterType type)
+    public override void OnNetworkSpawn() => Follow();
+
+    public override void OnGainedOwnership() => Follow();
+
+    public override void OnLostOwnership() => Follow();
+
+    public override void OnNetworkDespawn()
     {
-        if (byName.TryGetValue(name, out var i) && parameters[i].Type == type)
+        if (animator is not null)
         {
-            return i;
+            animator.WritesLocked = false;
         }
-        World.Log.Write(LogLevel.Warning, $"[Netcode] {this.name} has no {type} parameter '{name}'.");
-        return -1;
     }
 
-    float Value(int i) => state is null ? initial[i] : state.Get(i);
-
-    void Set(string name, AnimatorParameterType type, float value)
+    protected override void OnDestroy()
     {
-        var i = Index(name, type);
-        if (i < 0)
+        if (hooked && animator is not null)
+        {
+            animator.ParameterWritten -= Written;
+        }
+    }
+
+    // Where this device doesn't decide, the animator shows the replicated values and refuses local writes;
+    // on the deciding device it keeps its own, which are the replicated ones from here on.
+    void Follow()
+    {
+        if (animator is null || state is null || state.Count != animator.ParameterList.Count)
         {
             return;
         }
-        if (state is null)
+        var deciding = state.CanWriteHere();
+        animator.WritesLocked = !deciding;
+        if (deciding)
         {
-            initial[i] = value;
             return;
         }
-        if (state.Set(i, value))
+        for (var i = 0; i < state.Count; i++)
         {
-            ParameterChanged?.Invoke(name, value);
+            if (animator.ParameterList[i].Type != AnimatorParameter.Trigger)
+            {
+                animator.ApplyRemote(i, Sane(animator.ParameterList[i].Type, state.Get(i)));
+            }
         }
     }
 
-    public void SetFloat(string name, float value) => Set(name, AnimatorParameterType.Float, value);
-
-    public void SetInteger(string name, int value) => Set(name, AnimatorParameterType.Int, value);
-
-    public void SetBool(string name, bool value) => Set(name, AnimatorParameterType.Bool, value ? 1 : 0);
-
-    /// <summary>Fires the trigger once on every device.</summary>
-    public void SetTrigger(string name)
+    void Written(int index, float value)
     {
-        var i = Index(name, AnimatorParameterType.Trigger);
-        if (i >= 0)
+        if (state is null || index >= state.Count)
         {
-            Set(name, AnimatorParameterType.Trigger, Value(i) + 1);
+            return;
+        }
+        var trigger = animator!.ParameterList[index].Type == AnimatorParameter.Trigger;
+        if (trigger && value == 0)
+        {
+            return; // a reset stays on this device: triggers travel as firings
+        }
+        var sent = trigger ? state.Get(index) + 1 : value;
+        if (state.Set(index, sent))
+        {
+            ParameterChanged?.Invoke(animator.ParameterList[index].Name, sent);
         }
     }
 
-    public float GetFloat(string name) => Index(name, AnimatorParameterType.Float) is var i and >= 0 ? Value(i) : 0;
+    void Received(int index, float previous, float value)
+    {
+        if (animator is null || index >= animator.ParameterList.Count)
+        {
+            return;
+        }
+        var p = animator.ParameterList[index];
+        if (p.Type == AnimatorParameter.Trigger)
+        {
+            if (value > previous)
+            {
+                animator.ApplyRemote(index, 1);
+            }
+        }
+        else
+        {
+            animator.ApplyRemote(index, Sane(p.Type, value));
+        }
+        ParameterChanged?.Invoke(p.Name, value);
+    }
 
-    public int GetInteger(string name) => Index(name, AnimatorParameterType.Int) is var i and >= 0 ? (int)Value(i) : 0;
-
-    public bool GetBool(string name) => Index(name, AnimatorParameterType.Bool) is var i and >= 0 && Value(i) != 0;
+    // Values from a peer reach the state machine's thresholds and blends: no NaN, no infinities, whole ints.
+    static float Sane(AnimatorParameter type, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            return 0;
+        }
+        return type switch
+        {
+            AnimatorParameter.Int => MathF.Round(value),
+            AnimatorParameter.Bool => value != 0 ? 1 : 0,
+            _ => value,
+        };
+    }
 }

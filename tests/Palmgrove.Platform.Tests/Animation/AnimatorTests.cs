@@ -57,6 +57,23 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void TheIKPassStartsFromTheAnimatedPoseOfABoneThatAClipMoves()
+    {
+        using var device = new TestWorld();
+        var (animator, hand, reach) = Figure();
+        var controller = new AnimatorController("Wave");
+        controller.AddState("Wave", new AnimationClip("Wave", 1, true).AddPositionKey("RightHand", 0, new Vector3(0.3f, 2, 0)));
+        animator.runtimeAnimatorController = controller;
+        reach.weight = 0;
+        device.Step();
+        Assert.Equal(new Vector3(0.3f, 2, 0), hand.position);
+        reach.weight = 0.5f;
+        reach.target = new Vector3(0.3f, 1, 0);
+        device.Step();
+        Assert.Equal(1.5f, hand.position.Y, 4);
+    }
+
+    [Fact]
     public void ParametersKeepTheirValuesAndAnUnknownOneWarnsOnce()
     {
         using var device = new TestWorld();

@@ -1,4 +1,5 @@
 using Palmgrove.Platform.Networking;
+using Palmgrove.Platform.Tests.Animation;
 using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Platform.Tests.Networking;
@@ -30,9 +31,17 @@ public sealed class NetSession : IDisposable
         var nt = go.AddComponent<NetworkTransform>();
         nt.OwnerAuthoritative = true;
         nt.SyncPositionY = false;
-        var animator = go.AddComponent<NetworkAnimator>();
-        animator.DeclareParameter("Speed", AnimatorParameterType.Float);
-        animator.DeclareParameter("Jump", AnimatorParameterType.Trigger);
+        AnimatedFigure.Build(go);
+        go.AddComponent<NetworkAnimator>();
+    });
+
+    /// <summary>As <see cref="MoverTemplate"/>, but the host decides its pose and animation, as for a bot.</summary>
+    public static GameObjectTemplate BotMoverTemplate { get; } = new("BotMover", go =>
+    {
+        go.AddComponent<NetworkObject>();
+        go.AddComponent<NetworkTransform>();
+        AnimatedFigure.Build(go);
+        go.AddComponent<NetworkAnimator>().OwnerAuthoritative = false;
     });
 
     static SceneCatalog Scenes() => new SceneCatalog()
@@ -56,6 +65,7 @@ public sealed class NetSession : IDisposable
             var manager = NetworkManager.For(device.World);
             manager.AddNetworkTemplate(PlayerTemplate);
             manager.AddNetworkTemplate(MoverTemplate);
+            manager.AddNetworkTemplate(BotMoverTemplate);
             manager.NetworkTransport = Network.CreateTransport();
         }
         return device;
@@ -130,6 +140,19 @@ public sealed class NetSession : IDisposable
         StepUntil(() => all.All(d => Net(d).IsConnectedClient) && all.Select(d => Net(d).ConnectedClientsCount).Distinct().Count() == 1
             && all.All(d => Net(d).ConnectedClientsCount == all.Length), "every device connected with the same count");
         Step(3);
+    }
+
+    /// <summary>Makes <paramref name="template"/> on the host and spawns it owned by <paramref name="owner"/>; its object id.</summary>
+    public static ulong SpawnOwned(TestWorld host, GameObjectTemplate template, ulong owner)
+    {
+        ulong id = 0;
+        As(host, () =>
+        {
+            var o = EngineObject.Instantiate(template).GetComponent<NetworkObject>()!;
+            o.SpawnWithOwnership(owner);
+            id = o.NetworkObjectId;
+        });
+        return id;
     }
 
     /// <summary>The probe of the object with <paramref name="objectId"/> on <paramref name="device"/>, or null.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmgrove.Platform.Animation;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Scenes;
 using static Palmgrove.Platform.Tests.Networking.NetSession;
@@ -7,17 +8,7 @@ namespace Palmgrove.Platform.Tests.Networking;
 
 public sealed class NetworkTransformTests
 {
-    static ulong SpawnMover(TestWorld host, ulong owner)
-    {
-        ulong id = 0;
-        As(host, () =>
-        {
-            var mover = EngineObject.Instantiate(MoverTemplate).GetComponent<NetworkObject>()!;
-            mover.SpawnWithOwnership(owner);
-            id = mover.NetworkObjectId;
-        });
-        return id;
-    }
+    static ulong SpawnMover(TestWorld host, ulong owner) => SpawnOwned(host, MoverTemplate, owner);
 
     static Transform Pose(TestWorld device, ulong id) => Net(device).SpawnedObjects[id].transform;
 
@@ -147,14 +138,15 @@ public sealed class NetworkTransformTests
         Net(b).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.ParameterChanged += (name, _) => jumpsOnB += name == "Jump" ? 1 : 0;
         As(a, () =>
         {
-            var animator = Net(a).SpawnedObjects[id].GetComponent<NetworkAnimator>()!;
-            animator.SetFloat("Speed", 2.5f);
+            var animator = Net(a).SpawnedObjects[id].GetComponent<Animator>()!;
+            animator.SetFloat("Speed", 0.25f);
             animator.SetTrigger("Jump");
         });
-        As(b, () => Net(b).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.SetFloat("Speed", 9f)); // not b's: refused
+        As(b, () => Net(b).SpawnedObjects[id].GetComponent<Animator>()!.SetFloat("Speed", 9f)); // not b's: refused
         s.Step(10);
-        Assert.Equal(2.5f, Net(host).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.GetFloat("Speed"));
-        Assert.Equal(2.5f, Net(b).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.GetFloat("Speed"));
+        Assert.Equal(0.25f, Net(host).SpawnedObjects[id].GetComponent<Animator>()!.GetFloat("Speed"));
+        Assert.Equal(0.25f, Net(b).SpawnedObjects[id].GetComponent<Animator>()!.GetFloat("Speed"));
         Assert.Equal(1, jumpsOnB);
+        Assert.Equal(1, b.Logs.Count("takes its parameters from the device that owns it"));
     }
 }
