@@ -31,35 +31,25 @@ public static class ScreenLayout
     }
 
     /// <summary>An element anchored at its parent's bottom-left corner, covering <paramref name="at"/>.</summary>
-    public static RectTransform Element(Transform parent, string name, Rect at)
+    public static RectTransform Element(Transform parent, string name, Rect at) => Place(Containers.Box(parent, name), at);
+
+    /// <summary>An element filled with <paramref name="colour"/>.</summary>
+    public static RectTransform Panel(Transform parent, string name, Rect at, Color colour) => Place(Widgets.Panel(parent, name, colour), at);
+
+    /// <summary>A text that pointers pass through, white unless told otherwise.</summary>
+    public static Text Label(Transform parent, string name, Rect at, string content, int size, Color? colour = null, TextAnchor alignment = TextAnchor.UpperLeft)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
+        var text = Widgets.Label(parent, name, content, size, colour, alignment);
+        Place(text.rectTransform, at);
+        return text;
+    }
+
+    static RectTransform Place(RectTransform rt, Rect at)
+    {
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.pivot = Vector2.Zero;
         rt.sizeDelta = at.size;
         rt.anchoredPosition = at.position;
         return rt;
-    }
-
-    /// <summary>An element filled with <paramref name="colour"/>.</summary>
-    public static RectTransform Panel(Transform parent, string name, Rect at, Color colour)
-    {
-        var rt = Element(parent, name, at);
-        rt.gameObject.AddComponent<Image>().color = colour;
-        return rt;
-    }
-
-    /// <summary>A text that pointers pass through, white unless told otherwise.</summary>
-    public static Text Label(Transform parent, string name, Rect at, string content, int size, Color? colour = null, TextAnchor alignment = TextAnchor.UpperLeft)
-    {
-        var text = Element(parent, name, at).gameObject.AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.color = colour ?? Color.white;
-        text.alignment = alignment;
-        text.raycastTarget = false;
-        return text;
     }
 }

@@ -7,8 +7,9 @@ using Palmgrove.Platform.Worlds;
 namespace Palmgrove.Platform.Interface;
 
 /// <summary>
-/// A World's interface state: its canvases, event systems and font metrics. Each frame, after the input
-/// snapshot, it lays the canvases out to the screen and lets the current event system deliver pointer events.
+/// A World's interface state: its canvases, layout containers, event systems and font metrics. Each frame,
+/// after the input snapshot, it lays the canvases out to the screen, lets the containers place their
+/// children, and lets the current event system deliver pointer events.
 /// </summary>
 public sealed partial class InterfaceSystem
 {
@@ -73,6 +74,7 @@ public sealed partial class InterfaceSystem
                 canvas.LayoutToScreen(world.Device.ScreenWidth, world.Device.ScreenHeight);
             }
         }
+        LayoutGroups();
     }
 
     /// <summary>

@@ -1,0 +1,47 @@
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Interface.Layout;
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Scenes;
+
+namespace Palmgrove.Content.Layout;
+
+/// <summary>The elements that go into <see cref="Containers"/>: they take the place their container or anchor gives them.</summary>
+public static class Widgets
+{
+    /// <summary>An element filled with <paramref name="colour"/>.</summary>
+    public static RectTransform Panel(Transform parent, string name, Color colour)
+    {
+        var rt = Containers.Box(parent, name);
+        rt.gameObject.AddComponent<Image>().color = colour;
+        return rt;
+    }
+
+    /// <summary>A picture-less coloured mark that pointers pass through.</summary>
+    public static RectTransform Mark(Transform parent, string name, Color colour)
+    {
+        var rt = Panel(parent, name, colour);
+        rt.gameObject.GetComponent<Image>()!.raycastTarget = false;
+        return rt;
+    }
+
+    /// <summary>A text that pointers pass through, white unless told otherwise.</summary>
+    public static Text Label(Transform parent, string name, string content, int size, Color? colour = null, TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var text = Containers.Box(parent, name).gameObject.AddComponent<Text>();
+        text.text = content;
+        text.fontSize = size;
+        text.color = colour ?? Color.white;
+        text.alignment = alignment;
+        text.raycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A coloured button with its text centred over the whole of it (the text object is named "Label").</summary>
+    public static RectTransform Button(Transform parent, string name, string label, Color colour, int size = 28)
+    {
+        var rt = Panel(parent, name, colour);
+        rt.gameObject.AddComponent<Button>();
+        Label(rt, "Label", label, size, Color.white, TextAnchor.MiddleCenter).rectTransform.Fill();
+        return rt;
+    }
+}
