@@ -1,3 +1,4 @@
+using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Worlds;
@@ -22,10 +23,12 @@ public sealed class GameScenesTests
     {
         using var world = new World(new WorldOptions { Scenes = GameScenes.Build(), FileLog = false });
         var logs = world.Log.Capture();
+        SceneWiring.Watch(world);
         using (world.Enter())
         {
             world.Scenes.Load(name);
             world.StepFrames(2);
+            SceneWiring.AssertWired(world);
 
             // Built here with nobody signed in and no cloud: the racer's quad choice, its pickup counter and the
             // matchmaking say so, as they must, and nothing else.
@@ -41,6 +44,32 @@ public sealed class GameScenesTests
             Assert.NotEmpty(EngineObject.FindObjectsOfType<MeshRenderer>());
         }
         Directory.Delete(world.DataPath, true);
+    }
+
+    [Fact]
+    public void EveryGameComponentSitsInSomeSceneOrIsListedAsNotYetPlaced()
+    {
+        var placed = new HashSet<Type>();
+        foreach (var name in GameScenes.Build().Names)
+        {
+            using var world = new World(new WorldOptions { Scenes = GameScenes.Build(), FileLog = false });
+            using (world.Enter())
+            {
+                world.Scenes.Load(name);
+                world.StepFrames(2);
+                placed.UnionWith(SceneWiringCheck.ComponentTypes(world));
+            }
+            Directory.Delete(world.DataPath, true);
+        }
+        var unplaced = typeof(StartMatch).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(MonoBehaviour).IsAssignableFrom(t) && !placed.Contains(t))
+            .Select(t => t.Name)
+            .ToHashSet(StringComparer.Ordinal);
+
+        var missing = unplaced.Except(SceneWiring.NotYetPlaced.Keys).Order(StringComparer.Ordinal).ToList();
+        var placedButListed = SceneWiring.NotYetPlaced.Keys.Except(unplaced).Order(StringComparer.Ordinal).ToList();
+        Assert.True(missing.Count == 0, "In no scene and not listed as not yet placed: " + string.Join(", ", missing));
+        Assert.True(placedButListed.Count == 0, "Placed now, strike off the not-yet-placed list: " + string.Join(", ", placedButListed));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmgrove.Game.Races;
+using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
@@ -62,6 +63,15 @@ public static class RaceKit
         {
             root.AddComponent<TriggerPowerUp>();
         }
+    }
+
+    /// <summary>Shows a player's collected laurels on <paramref name="canvas"/>, under the speedometer, with a chime for each.</summary>
+    public static void AttachPickupCounter(GameObject root, Transform canvas)
+    {
+        var pickups = root.GetComponent<TriggerPowerUp>()!;
+        pickups.laurelText = Label(canvas, "Laurel Text", new Rect(1000, 90, 250, 50), "0", 36, LaurelGreen);
+        pickups.laurelText.alignment = TextAnchor.MiddleRight;
+        pickups.laurelCollectClip = ProceduralClips.Beep(1320f, 0.12f);
     }
 
     /// <summary>Registers the race's network templates; every device of the match does the same.</summary>

@@ -7,6 +7,7 @@ namespace Palmgrove.Game.Matches;
 public sealed class BotSpawner : NetworkBehaviour
 {
     /// <summary>The bot; it must carry a networked object.</summary>
+    [SceneRequired]
     public GameObjectTemplate? botPrefab;
 
     /// <summary>Bounds of the random wait before the next bot, in seconds (x minimum, y maximum).</summary>
@@ -15,6 +16,7 @@ public sealed class BotSpawner : NetworkBehaviour
     /// <summary>Participants (players plus bots) the match needs before ready is offered.</summary>
     public int minPlayersToStart = 6;
 
+    [SceneRequired]
     public GameObject? readyButton;
 
     BotFilling? filling;

@@ -40,11 +40,15 @@ public sealed class JoinMatch : MonoBehaviour
     int failedJoins;
 
     public int MaxPlayers { get; set; } = 10;
+    [SceneRequired]
     public GameObject? hostUI { get; set; }
+    [SceneRequired]
     public GameObject? clientUI { get; set; }
+    [SceneRequired]
     public GameObject? backArrow { get; set; }
     public string gameMode { get; set; } = "Vavavuv";
     public GameObject? lobbyCamera { get; set; }
+    [SceneRequired]
     public GameObject? loadingObject { get; set; }
 
     public Lobby? hostLobby { get; private set; }

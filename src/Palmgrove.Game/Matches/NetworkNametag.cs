@@ -14,8 +14,10 @@ public sealed class NetworkNametag : NetworkBehaviour
     /// <summary>Device preference: 0 (or absent) until this device's player has finished a first race.</summary>
     public const string FirstRacePref = "Tilbo";
 
+    [SceneRequired]
     public Text? playerNameText;
 
+    [SceneRequired]
     public Image? scarfImage;
 
     /// <summary>Set on bot templates: the host names the bot and nobody may submit a name or badge for it.</summary>

@@ -16,6 +16,7 @@ public sealed class PlayerSpawner : MonoBehaviour
 
     NetworkManager? subscribed;
 
+    [SceneRequired]
     public List<GameObjectTemplate> playerPrefabs { get; set; } = new();
 
     /// <summary>The character last chosen on this device.</summary>

@@ -20,6 +20,7 @@ public sealed class StartMatch : NetworkBehaviour
     public int playerTypeIndex;
 
     /// <summary>The countdown label, hidden until the countdown begins.</summary>
+    [SceneRequired]
     public GameObject? countdownText;
 
     public Text? numbersText;
@@ -27,6 +28,7 @@ public sealed class StartMatch : NetworkBehaviour
     /// <summary>The scene's matchmaking; found in the scene when left empty.</summary>
     public JoinMatch? joinMatchRef;
 
+    [SceneRequired]
     public AudioClip? countdownBeep;
 
     public AudioSource? audioSource;

@@ -10,6 +10,7 @@ public sealed class VallaStart : NetworkBehaviour
 {
     const float ArrivalDistance = 0.01f;
 
+    [SceneRequired]
     public GameObject? valla;
 
     /// <summary>Units per second of game time.</summary>

@@ -22,9 +22,13 @@ public sealed class BotQuadController : NetworkBehaviour
     const float WaypointReach = 10f;
     const float CrashFreezeSeconds = 0.5f;
 
+    [SceneRequired]
     public GameObject? quad;
+    [SceneRequired]
     public GameObject? sphere;
+    [SceneRequired]
     public Rigidbody? rb;
+    [SceneRequired]
     public Transform? raycastShooter;
     public float raycastDistance = 2f;
     public float regularSpeed;

@@ -6,7 +6,9 @@ namespace Palmgrove.Game.Races;
 public sealed class HandsOnWheelIK : MonoBehaviour, IAnimatorIK
 {
     public bool enableIK = true;
+    [SceneRequired]
     public Transform? leftHandTarget;
+    [SceneRequired]
     public Transform? rightHandTarget;
     public Animator? animator;
 

@@ -7,7 +7,9 @@ namespace Palmgrove.Game.Races;
 /// </summary>
 public sealed class LaurelManager : MonoBehaviour
 {
+    [SceneRequired]
     public GameObjectTemplate? laurelPrefab;
+    [SceneRequired]
     public Transform? laurelParent;
     public List<Transform> laurelPoints = new();
     public float spawnDelay = 15f;

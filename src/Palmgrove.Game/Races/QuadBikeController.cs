@@ -27,21 +27,31 @@ public sealed partial class QuadBikeController : NetworkBehaviour, ReadyParticip
     const float SpeedometerFactor = 3f;
     const float FieldOfViewMin = 86f, FieldOfViewMax = 102f;
 
+    [SceneRequired]
     public GameObject? playerCamera;
+    [SceneRequired]
     public GameObject? canvasPlayer;
+    [SceneRequired]
     public GameObject? quad;
+    [SceneRequired]
     public GameObject? sphere;
+    [SceneRequired]
     public Rigidbody? rb;
+    [SceneRequired]
     public GameObject? fire;
+    [SceneRequired]
     public GameObject? trail;
     public float potencia;
     public float gravedad;
+    [SceneRequired]
     public Transform? raycastShooter;
     public float raycastDistance = 2f;
     public Quaternion targetRotation = Quaternion.Identity;
     public float rotationSpeed = 1f;
+    [SceneRequired]
     public Text? speedText;
     public bool extraNitro;
+    [SceneRequired]
     public GameObject? character;
     public Animator? animator;
     public GameObject? boyModel;
@@ -53,12 +63,15 @@ public sealed partial class QuadBikeController : NetworkBehaviour, ReadyParticip
     public InputAction? accelAction;
     public GameObject[] startPoint = [];
     public bool tenemosPunto;
+    [SceneRequired]
     public GameObject? readyButton;
     public Vector2 spawnDelayRange = new(2, 8);
     public int minPlayersToStart = 6;
+    [SceneRequired]
     public GameObjectTemplate? botPrefab;
     public bool wasInAir;
     public bool cameraIntroDone;
+    [SceneRequired]
     public AudioSource? engineAudioSource;
     public float currentPitch;
     public float pitchMin = 0.8f;

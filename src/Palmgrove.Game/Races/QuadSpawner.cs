@@ -18,8 +18,10 @@ public sealed class QuadSpawner : NetworkBehaviour
     const float ClassicShare = 0.4f;
     const float FrontierlessFrom = 0.95f;
 
+    [SceneRequired]
     public GameObject? quadClasico;
     public GameObject? model2;
+    [SceneRequired]
     public GameObject? quadFrontierless;
 
     /// <summary>The third model's looks; each material is named after the quad id that wears it.</summary>

@@ -9,14 +9,19 @@ public sealed partial class RaceManagerScript
     const float EndRowInterval = 0.2f;
     const float DoneButtonDelay = 0.5f;
 
+    [SceneRequired]
     public GameObjectTemplate? rankingSlotPrefab;
+    [SceneRequired]
     public Transform? rankingSlotPos;
     public float rankingSlotSeparation = 72f;
+    [SceneRequired]
     public GameObjectTemplate? endRankingSlotPrefab;
+    [SceneRequired]
     public Transform? endRankingSlotPos;
     public float endRankingSeparation = 72f;
     public float showRankingDelay = 3f;
     public GameObjectTemplate? endCanvasPrefab;
+    [SceneRequired]
     public GameObject? doneButton;
 
     /// <summary>The live rows by display name: racers of one name share a row.</summary>

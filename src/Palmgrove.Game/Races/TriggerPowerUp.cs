@@ -19,6 +19,7 @@ public sealed class TriggerPowerUp : NetworkBehaviour
     public RaceManagerScript? raceManager;
     public QuadBikeController? quadScript;
     public readonly NetworkVariable<int> networkLaurels = new();
+    [SceneRequired]
     public Text? laurelText;
     public Vector3 savedPos;
     public Vector3 savedRot;

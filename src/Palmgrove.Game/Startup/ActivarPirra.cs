@@ -3,7 +3,9 @@ namespace Palmgrove.Game.Startup;
 /// <summary>Shows the guide's welcome for a new player or her welcome-back, once; then the greeting is done.</summary>
 public sealed class ActivarPirra : MonoBehaviour
 {
+    [SceneRequired]
     public GameObject? pirraBienvenida;
+    [SceneRequired]
     public GameObject? pirraDeVuelta;
 
     protected override void Start()

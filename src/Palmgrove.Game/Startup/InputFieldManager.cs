@@ -20,17 +20,26 @@ public sealed partial class InputFieldManager : MonoBehaviour
     const int MinNameLength = 2;
     const int MaxNameLength = 20;
 
+    [SceneRequired]
     public InputField? nameInputField;
+    [SceneRequired]
     public Dropdown? genderDropdown;
+    [SceneRequired]
     public Button? saveButton;
+    [SceneRequired]
     public Button? googleSignInButton;
+    [SceneRequired]
     public GameObject? cinematicaIntro;
     public GameObject? chicaCanvas1;
     public GameObject? chicaCanvas2;
+    [SceneRequired]
     public GameObject? comoTeLLamas;
+    [SceneRequired]
     public GameObject? invalidName;
+    [SceneRequired]
     public GameObject? customizationScreen;
     public GameObject? audioComoTeLlamas;
+    [SceneRequired]
     public GameObject? loadingAuthPanel;
     public GameObject? firstLegacyText;
     public GameObject? secondLegacyText;

@@ -14,14 +14,22 @@ public sealed partial class TitleScreenDataManager : MonoBehaviour
 {
     const string UnknownText = "Unknown";
 
+    [SceneRequired]
     public List<Text?> playerNameText = new();
+    [SceneRequired]
     public List<Text?> playerClubText = new();
+    [SceneRequired]
     public List<Text?> playerLevelText = new();
+    [SceneRequired]
     public List<Text?> playerLaurelsTexts = new();
+    [SceneRequired]
     public Text? clubRankingText;
+    [SceneRequired]
     public Text? clubPointsText;
+    [SceneRequired]
     public List<RawImage?> clubScarfImage = new();
     public Material? clubScarfMaterial;
+    [SceneRequired]
     public Button? rankingButton;
 
     // Each enable and each ranking click adds one; each disable takes one away; destruction drops the rest.

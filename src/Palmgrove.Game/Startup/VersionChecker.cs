@@ -8,6 +8,7 @@ public sealed class VersionChecker : MonoBehaviour
 {
     public const string DefaultUpdateUrl = "https://palmgrove.game/update";
 
+    [SceneRequired]
     public GameObject? updatePopup;
     public int currentVersion = 1;
     public string updateUrl = DefaultUpdateUrl;

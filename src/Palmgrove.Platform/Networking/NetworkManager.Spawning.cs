@@ -41,6 +41,9 @@ public sealed partial class NetworkManager
         templateIds[template] = id;
     }
 
+    /// <summary>The templates registered with <see cref="AddNetworkTemplate"/>.</summary>
+    public IEnumerable<GameObjectTemplate> NetworkTemplates => templates.Values;
+
     /// <summary>This device's player object, or null.</summary>
     public NetworkObject? GetLocalPlayerObject() => LocalClient?.PlayerObject;
 

@@ -19,6 +19,7 @@ public sealed class ObjectRegistry
     readonly List<(double Due, EngineObject Target)> delayedDestroys = new();
     readonly List<GameObject> batchCreated = new();
     readonly HashSet<GameObject> batchTouched = new();
+    HashSet<string>? lookedUpNames;
     int nextInstanceId;
     int batchDepth;
     bool anyDestroyed;
@@ -418,12 +419,18 @@ public sealed class ObjectRegistry
         }
     }
 
+    // Only while a wiring check watches: the names code looked objects up by.
+    internal void RecordNameLookups() => lookedUpNames ??= new HashSet<string>(StringComparer.Ordinal);
+
+    internal IReadOnlyCollection<string> LookedUpNames => (IReadOnlyCollection<string>?)lookedUpNames ?? Array.Empty<string>();
+
     internal GameObject? FindByName(string name)
     {
         if (string.IsNullOrEmpty(name))
         {
             return null;
         }
+        lookedUpNames?.Add(name);
         var slash = name.IndexOf('/', StringComparison.Ordinal);
         if (slash < 0)
         {

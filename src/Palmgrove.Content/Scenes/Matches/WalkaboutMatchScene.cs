@@ -1,6 +1,5 @@
 using System.Numerics;
 using Palmgrove.Game.Matches;
-using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Rendering;
@@ -65,11 +64,8 @@ public static class WalkaboutMatchScene
             marker.GetComponent<MeshRenderer>()!.material!.color = new Color(0.95f, 0.95f, 0.9f);
         }
 
-        var spawner = new GameObject("Player Spawner").AddComponent<PlayerSpawner>();
-        spawner.playerPrefabs.Add(CapsulePlayer.Template);
-
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        MatchmakingScreen.Build(GameMode, lobbyCamera, Texts);
+        MatchRig.Players("Player Spawner", CapsulePlayer.Template);
+        MatchRig.Matchmaking(GameMode, lobbyCamera, Texts);
     }
 
     static readonly MatchmakingTexts Texts = new(

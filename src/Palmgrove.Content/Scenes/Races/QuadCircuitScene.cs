@@ -1,9 +1,8 @@
 using System.Numerics;
+using Palmgrove.Content.Matches;
 using Palmgrove.Content.Races;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
-using Palmgrove.Platform.Audio;
-using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Physics;
@@ -86,7 +85,7 @@ public static class QuadCircuitScene
         Obstacles();
         NitroZone();
         // Drawn over the chase camera, the overview must stay on once the match is found.
-        Match(RaceMatchmaking.Build(overviewOnTop ? OverviewGameMode : GameMode, overviewOnTop ? null : overview));
+        MatchRig.Race(overviewOnTop ? OverviewGameMode : GameMode, overviewOnTop ? null : overview, QuadTemplates.Player);
         Race();
     }
 
@@ -261,38 +260,6 @@ public static class QuadCircuitScene
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.size = new Vector3(1, 150, 1);
-    }
-
-    static void Match(JoinMatch matchmaking)
-    {
-        var canvasObject = new GameObject("Countdown Canvas", typeof(RectTransform));
-        canvasObject.AddComponent<Canvas>().sortingOrder = 10;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        var label = new GameObject("CountdownText", typeof(RectTransform));
-        label.transform.SetParent(canvasObject.transform, false);
-        var rect = (RectTransform)label.transform;
-        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = new Vector2(400, 200);
-        var text = label.AddComponent<Text>();
-        text.text = "3";
-        text.fontSize = 140;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.white;
-        text.raycastTarget = false;
-
-        var starter = new GameObject("StartMatch");
-        starter.AddComponent<NetworkObject>();
-        var start = starter.AddComponent<StartMatch>();
-        start.playerTypeIndex = 0;
-        start.countdownText = label;
-        start.countdownBeep = ProceduralClips.Beep();
-        start.joinMatchRef = matchmaking;
-
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        var spawner = new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>();
-        spawner.playerPrefabs.Add(QuadTemplates.Player);
     }
 
     static Vector3 Beside(float distance, float offset) =>

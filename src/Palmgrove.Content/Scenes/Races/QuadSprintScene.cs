@@ -1,8 +1,8 @@
 using System.Numerics;
+using Palmgrove.Content.Matches;
 using Palmgrove.Content.Races;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
-using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Physics;
@@ -78,14 +78,7 @@ public static class QuadSprintScene
             new GameObject($"Waypoint ({i})") { tag = BotQuadController.WaypointTag }.transform.position = new Vector3(0, 0, i * 10f);
         }
 
-        var matchmaking = RaceMatchmaking.Build(GameMode, camera);
-        var starter = new GameObject("StartMatch");
-        starter.AddComponent<NetworkObject>();
-        var start = starter.AddComponent<StartMatch>();
-        start.playerTypeIndex = 0;
-        start.joinMatchRef = matchmaking;
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>().playerPrefabs.Add(QuadTemplates.Player);
+        MatchRig.Race(GameMode, camera, QuadTemplates.Player);
 
         RaceKit.BuildRaceManager(circuit: false, totalLaps: 0);
         RaceKit.BuildLaurels(LaurelPoints);

@@ -1,0 +1,64 @@
+using Palmgrove.Game.Races;
+using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Content.Tests;
+
+/// <summary>
+/// The wiring check the scene tests run after every build, with the gaps the game still has written out, so
+/// that each new gap fails a test and each mended one must be struck off here.
+/// </summary>
+static class SceneWiring
+{
+    // Waypoints and checkpoints are told apart by the numbers in their names.
+    static readonly string[] NameOrderedTags = [BotQuadController.WaypointTag, QuadBikeController.CheckpointTag];
+
+    /// <summary>Faults that are known and accepted for now, as "scene|object|field".</summary>
+    static readonly HashSet<string> KnownGaps = new(StringComparer.Ordinal)
+    {
+        // The matchmaking screen's back arrow gets its listener with the matchmaking screen's leave and rejoin.
+        "Walkabout Match|Match Canvas/Back Arrow|Button.onClick",
+        "Quad Circuit|Match Canvas/Back Arrow|Button.onClick",
+        "Quad Circuit Overview|Match Canvas/Back Arrow|Button.onClick",
+        "Quad Sprint|Match Canvas/Back Arrow|Button.onClick",
+        // The gallery shows what a button looks like; pressing it does nothing by design.
+        "Test/Widget Gallery|Gallery Canvas/Button|Button.onClick",
+        // The club ranking button opens the club ranking screen, which comes with the clubs issue.
+        "Title Screen|Player Canvas/Player Card|TitleScreenDataManager.rankingButton",
+    };
+
+    /// <summary>
+    /// Game components that sit in no scene yet, and why. A component placed in a scene must leave this list
+    /// (the coverage test says so).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> NotYetPlaced = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["ActivarPirra"] = "the welcome and welcome-back greetings of the first start have no screen yet",
+        ["Billboard"] = "no level shows world-space boards that face the camera yet",
+        ["BotSpawner"] = "the quads fill their match from the quad itself; the walkabout level has no bots yet",
+        ["ClubCreationScript"] = "the club creation screen comes with the clubs issue",
+        ["ClubRankingFetcher"] = "the club ranking screen comes with the clubs issue",
+        ["ClubsInitializer"] = "the club back-fill has no boot scene to run in yet",
+        ["CountdownUI"] = "the starters show their own countdown label",
+        ["FirebaseManager"] = "the boot scene that keeps it is not built yet",
+        ["HideIfTilbo"] = "the screens it hides until the first race are not built yet",
+        ["NetworkManagerUI"] = "the local-network host and join panel is not on a screen yet",
+        ["OfflineJoinMatch"] = "the local-network and join-code start is not on a screen yet",
+        ["PressReadyButton"] = "the third-person level whose players carry it is not built yet",
+        ["RelayScript"] = "the join-code start is not on a screen yet",
+        ["SelectClubFetcher"] = "the club picker comes with the clubs issue",
+        ["jonahReadyButton"] = "the boat level is not built yet",
+    };
+
+    /// <summary>Run before the scene loads: remembers the names code looks up while it builds and runs.</summary>
+    public static void Watch(World world) => SceneWiringCheck.Watch(world);
+
+    /// <summary>Fails with every fault of the active scene that is not a known gap, naming scene, object and field.</summary>
+    public static void AssertWired(World world)
+    {
+        var faults = SceneWiringCheck.Check(world, NameOrderedTags)
+            .Where(f => !KnownGaps.Contains($"{f.Scene}|{f.Object}|{f.Field}"))
+            .ToList();
+        Assert.True(faults.Count == 0, "Wiring faults:\n" + string.Join('\n', faults));
+    }
+}
