@@ -116,7 +116,7 @@ public sealed class CloudServer : IAsyncDisposable
 
         var signer = new TokenSigner(folder);
         var accounts = new AccountService(database, signer, options);
-        var store = new DocumentStore(database, options.Clock);
+        var store = new DocumentStore(database, options.Clock, options.DocumentLimits, options.Log);
         var documents = new DocumentEndpoints(store, accounts, options);
         var files = new FileEndpoints(new FileStore(database, options.Clock), store, accounts, options);
         var accountRoutes = new AccountEndpoints(accounts, options);

@@ -1,3 +1,4 @@
+using Palmgrove.Cloud.Documents;
 using Palmgrove.Cloud.Lobbies;
 
 namespace Palmgrove.Cloud;
@@ -34,6 +35,13 @@ public sealed class CloudServerOptions
 
     /// <summary>Largest request body of the JSON endpoints, in bytes. Default 1 MiB.</summary>
     public int MaxJsonBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>
+    /// What one stored document may hold (nesting depth, items of a list or fields of a map, text length, stored
+    /// size). A write whose result would break one is refused with 400; reading a stored document applies the same
+    /// limits. Default <see cref="DocumentLimits.Default"/>.
+    /// </summary>
+    public DocumentLimits DocumentLimits { get; init; } = DocumentLimits.Default;
 
     /// <summary>Largest scarf picture accepted by the file store, in bytes. Default 1 MiB.</summary>
     public int MaxScarfBytes { get; init; } = 1024 * 1024;

@@ -51,7 +51,7 @@ internal sealed class TestCloud : IAsyncDisposable
     public ManualClock Clock { get; }
     public HttpClient Http { get; }
 
-    public static async Task<TestCloud> StartAsync(bool testControls = true, TimeSpan? tokenLifetime = null, int maxScarfBytes = 64 * 1024, string? folder = null, Palmgrove.Cloud.Lobbies.RateLimit? lobbyRateLimit = null, Action<string>? log = null)
+    public static async Task<TestCloud> StartAsync(bool testControls = true, TimeSpan? tokenLifetime = null, int maxScarfBytes = 64 * 1024, string? folder = null, Palmgrove.Cloud.Lobbies.RateLimit? lobbyRateLimit = null, Action<string>? log = null, Palmgrove.Cloud.Documents.DocumentLimits? documentLimits = null)
     {
         bool owns = folder is null;
         folder ??= NewFolder();
@@ -67,6 +67,7 @@ internal sealed class TestCloud : IAsyncDisposable
             FullSync = false,
             LobbyRateLimit = lobbyRateLimit ?? new Palmgrove.Cloud.Lobbies.RateLimit(1000, TimeSpan.FromSeconds(10)),
             Log = log,
+            DocumentLimits = documentLimits ?? Palmgrove.Cloud.Documents.DocumentLimits.Default,
         });
         return new TestCloud(server, folder, clock, owns);
     }

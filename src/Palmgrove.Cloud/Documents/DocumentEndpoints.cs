@@ -23,6 +23,11 @@ internal sealed class DocumentEndpoints(DocumentStore store, AccountService acco
         {
             AccessRules.CheckRead(caller, path);
             var document = store.Get(path);
+            if (document?.Unreadable is not null)
+            {
+                throw DocumentStore.Unreadable(path);
+            }
+
             return JsonIo.WriteAsync(context, 200, w => WriteDocument(w, path, document));
         }
 
@@ -38,6 +43,13 @@ internal sealed class DocumentEndpoints(DocumentStore store, AccountService acco
         foreach (var read in request.Reads)
         {
             AccessRules.CheckRead(caller, read.Path);
+        }
+
+        // A write answers 404 or 409 by whether its document exists, so only a caller who may read the document
+        // gets that far: anyone else is refused before its existence is looked at.
+        foreach (var write in request.Writes)
+        {
+            AccessRules.CheckRead(caller, write.Path);
         }
 
         var result = await store.CommitAsync(

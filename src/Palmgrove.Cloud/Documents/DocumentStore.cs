@@ -5,8 +5,13 @@ using Palmgrove.Cloud.Values;
 
 namespace Palmgrove.Cloud.Documents;
 
-/// <summary>Documents in SQLite: one row per document keyed by its full path, fields kept in the typed JSON form.</summary>
-internal sealed class DocumentStore(Database database, TimeProvider clock)
+/// <summary>
+/// Documents in SQLite: one row per document keyed by its full path, fields kept in the typed JSON form. Every
+/// write's result is held to <see cref="Limits"/>, the same limits reading a stored row applies, so an accepted
+/// write never leaves a document that can't be read; a row that can't be read anyway (written by hand, or before
+/// the limits were lowered) is logged and left out of lists, and only deleting it works.
+/// </summary>
+internal sealed class DocumentStore(Database database, TimeProvider clock, DocumentLimits limits, Action<string>? log)
 {
     /// <summary>Checks one write against the stored state; throws <see cref="CloudException"/> to refuse it.</summary>
     public delegate void WriteCheck(DocumentWrite write, StoredDocument? before, IReadOnlyDictionary<string, DocValue>? after, IDocumentReader reader);
@@ -19,6 +24,8 @@ internal sealed class DocumentStore(Database database, TimeProvider clock)
         VALUES ($path, $parent, $id, $fields, $version, $created, $updated)
         ON CONFLICT(path) DO UPDATE SET fields = excluded.fields, version = excluded.version, updated = excluded.updated
         """;
+
+    public DocumentLimits Limits => limits;
 
     public StoredDocument? Get(DocumentPath path)
     {
@@ -38,7 +45,11 @@ internal sealed class DocumentStore(Database database, TimeProvider clock)
         {
             if (onlyIds is null || onlyIds.Contains(reader.GetString(1)))
             {
-                documents.Add(ReadRow(reader));
+                var document = ReadRow(reader);
+                if (document.Unreadable is null)
+                {
+                    documents.Add(document);
+                }
             }
         }
 
@@ -51,7 +62,7 @@ internal sealed class DocumentStore(Database database, TimeProvider clock)
         database.WriteAsync((connection, transaction, version) =>
         {
             long now = ValueCodec.ToMicros(clock.GetUtcNow());
-            var overlay = new Overlay(database, transaction);
+            var overlay = new Overlay(this, database, transaction);
             foreach (var read in request.Reads)
             {
                 long current = overlay.Get(read.Path)?.Version ?? 0;
@@ -64,38 +75,77 @@ internal sealed class DocumentStore(Database database, TimeProvider clock)
             foreach (var write in request.Writes)
             {
                 var before = overlay.Get(write.Path);
+                if (before?.Unreadable is not null && write.Kind != WriteKind.Delete)
+                {
+                    throw Unreadable(write.Path);
+                }
+
                 var after = WriteApplier.Apply(write, before?.Fields, now);
                 check(write, before, after, overlay);
-                overlay.Put(write.Path, after is null ? null : new StoredDocument(write.Path.Text, write.Path.Id, after, version, before?.CreatedMicros ?? now, now));
+                if (after is null)
+                {
+                    overlay.Put(write.Path, null, null);
+                    continue;
+                }
+
+                try
+                {
+                    limits.CheckFields(after);
+                }
+                catch (CloudException refused)
+                {
+                    throw CloudException.BadRequest($"The write would leave '{write.Path}' past a limit: {refused.Message}");
+                }
+
+                var json = ValueCodec.FieldsToJson(after, out int bytes);
+                limits.CheckStoredSize(write.Path, bytes);
+                overlay.Put(write.Path, new StoredDocument(write.Path.Text, write.Path.Id, after, version, before?.CreatedMicros ?? now, now), json);
             }
 
             overlay.Flush();
             return new CommitResult(version, now);
         }, cancellation);
 
-    private static StoredDocument? ReadOne(SqliteCommand command, string path)
+    public static CloudException Unreadable(DocumentPath path) =>
+        CloudException.DataLoss($"The stored document '{path}' can't be read back; it can only be deleted.");
+
+    private StoredDocument? ReadOne(SqliteCommand command, string path)
     {
         command.Parameters.AddWithValue("$path", path);
         using var reader = command.ExecuteReader();
         return reader.Read() ? ReadRow(reader) : null;
     }
 
-    private static StoredDocument ReadRow(SqliteDataReader reader) =>
-        new(reader.GetString(0), reader.GetString(1), ValueCodec.FieldsFromJson(reader.GetString(2)), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5));
+    private StoredDocument ReadRow(SqliteDataReader reader)
+    {
+        string path = reader.GetString(0), id = reader.GetString(1);
+        long version = reader.GetInt64(3), created = reader.GetInt64(4), updated = reader.GetInt64(5);
+        try
+        {
+            return new(path, id, ValueCodec.FieldsFromJson(reader.GetString(2), limits), version, created, updated);
+        }
+        catch (Exception fault) when (fault is CloudException or System.Text.Json.JsonException)
+        {
+            log?.Invoke($"Palmgrove cloud: the stored document '{path}' can't be read and is left out: {fault.Message}");
+            return new(path, id, DocValue.EmptyMap, version, created, updated, fault.Message);
+        }
+    }
 
     // The commit's own view: what it wrote so far over what is stored.
-    private sealed class Overlay(Database database, SqliteTransaction transaction) : IDocumentReader
+    private sealed class Overlay(DocumentStore store, Database database, SqliteTransaction transaction) : IDocumentReader
     {
-        private readonly Dictionary<string, (DocumentPath Path, StoredDocument? Document)> pending = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, (DocumentPath Path, StoredDocument? Document, string? Json)> pending = new(StringComparer.Ordinal);
 
         public StoredDocument? Get(DocumentPath path) =>
-            pending.TryGetValue(path.Text, out var entry) ? entry.Document : ReadOne(database.Prepared(transaction, SelectOne), path.Text);
+            pending.TryGetValue(path.Text, out var entry) ? entry.Document : GetCommitted(path);
 
-        public void Put(DocumentPath path, StoredDocument? document) => pending[path.Text] = (path, document);
+        public StoredDocument? GetCommitted(DocumentPath path) => store.ReadOne(database.Prepared(transaction, SelectOne), path.Text);
+
+        public void Put(DocumentPath path, StoredDocument? document, string? json) => pending[path.Text] = (path, document, json);
 
         public void Flush()
         {
-            foreach (var (path, document) in pending.Values)
+            foreach (var (path, document, json) in pending.Values)
             {
                 var command = database.Prepared(transaction, document is null ? DeleteOne : Upsert);
                 command.Parameters.AddWithValue("$path", path.Text);
@@ -103,7 +153,7 @@ internal sealed class DocumentStore(Database database, TimeProvider clock)
                 {
                     command.Parameters.AddWithValue("$parent", path.ParentText);
                     command.Parameters.AddWithValue("$id", path.Id);
-                    command.Parameters.AddWithValue("$fields", ValueCodec.FieldsToJson(document.Fields));
+                    command.Parameters.AddWithValue("$fields", json);
                     command.Parameters.AddWithValue("$version", document.Version);
                     command.Parameters.AddWithValue("$created", document.CreatedMicros);
                     command.Parameters.AddWithValue("$updated", document.UpdatedMicros);

@@ -4,4 +4,7 @@ namespace Palmgrove.Cloud.Documents;
 internal interface IDocumentReader
 {
     StoredDocument? Get(DocumentPath path);
+
+    /// <summary>The document as it stood before the commit being checked (outside a commit, as <see cref="Get"/>).</summary>
+    StoredDocument? GetCommitted(DocumentPath path) => Get(path);
 }

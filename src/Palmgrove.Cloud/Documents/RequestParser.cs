@@ -70,7 +70,7 @@ internal static class RequestParser
         List<FieldPath>? mask = null;
         if (json.TryGetProperty("mask", out var maskJson))
         {
-            if (maskJson.ValueKind != JsonValueKind.Array || maskJson.GetArrayLength() > ValueCodec.MaxElements)
+            if (maskJson.ValueKind != JsonValueKind.Array || maskJson.GetArrayLength() > DocumentLimits.Default.MaxItems)
             {
                 throw CloudException.BadRequest("'mask' is a list of field paths.");
             }

@@ -170,7 +170,10 @@ internal static class JsonIo
         return RequireString(root, name, maxLength);
     }
 
-    /// <summary>Refuses JSON object keys the endpoint doesn't know, so a misspelt option fails loudly.</summary>
+    /// <summary>
+    /// Refuses JSON object keys the endpoint doesn't know, so a misspelt option fails loudly, and keys given twice,
+    /// of which a reader would see only one.
+    /// </summary>
     public static void OnlyKeys(JsonElement root, params string[] allowed)
     {
         if (root.ValueKind != JsonValueKind.Object)
@@ -178,12 +181,27 @@ internal static class JsonIo
             throw CloudException.BadRequest("The request body must be a JSON object.");
         }
 
+        if (allowed.Length > 64)
+        {
+            throw new ArgumentException("An endpoint's keys are counted in one 64-bit mask.", nameof(allowed));
+        }
+
+        ulong seen = 0;
         foreach (var property in root.EnumerateObject())
         {
-            if (!allowed.Contains(property.Name, StringComparer.Ordinal))
+            int index = Array.IndexOf(allowed, property.Name);
+            if (index < 0)
             {
                 throw CloudException.BadRequest($"Unknown field '{Values.FieldPath.Shorten(property.Name)}'.");
             }
+
+            ulong bit = 1UL << index;
+            if ((seen & bit) != 0)
+            {
+                throw CloudException.BadRequest($"The field '{property.Name}' is given twice.");
+            }
+
+            seen |= bit;
         }
     }
 }

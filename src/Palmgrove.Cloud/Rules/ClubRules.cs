@@ -6,12 +6,16 @@ namespace Palmgrove.Cloud.Rules;
 
 /// <summary>
 /// Club documents <c>clubs/{id}</c>. Founded create-only, owned by the founder, with zero counters and the founder's
-/// player name as the only member. Afterwards: members grow only by the caller's own name; points and
-/// matchesPlayed move only by increments; absent counters may be filled with 0; only the owner renames the club
-/// or changes its picture; nothing else changes and nobody deletes a club.
+/// player name as the only member. Afterwards: members grow only by the caller's own name, once; points and
+/// matchesPlayed move only by increments from a player of the club, by at most one race's credit a commit;
+/// absent counters may be filled with 0; only the owner renames the club or changes its picture; nothing else
+/// changes and nobody deletes a club.
 /// </summary>
 internal static class ClubRules
 {
+    /// <summary>The most points one race credits: the first prize is drawn from 20 to 30.</summary>
+    public const long MaxRacePoints = 30;
+
     private static readonly HashSet<string> Fields = ["clubName", "scarfImageUrl", "ownerId", "points", "ranking", "matchesPlayed", "createdAt", "members"];
     private static readonly string[] Counters = ["points", "ranking", "matchesPlayed"];
 
@@ -25,7 +29,7 @@ internal static class ClubRules
         }
         else
         {
-            CheckChange(caller, write, before, after!, reader);
+            CheckChange(caller, id, write, before, after!, reader);
         }
     }
 
@@ -47,7 +51,7 @@ internal static class ClubRules
             "A new club's 'members' must hold exactly the founder's player name.");
     }
 
-    private static void CheckChange(string caller, DocumentWrite write, IReadOnlyDictionary<string, DocValue> before, IReadOnlyDictionary<string, DocValue> after, IDocumentReader reader)
+    private static void CheckChange(string caller, string id, DocumentWrite write, IReadOnlyDictionary<string, DocValue> before, IReadOnlyDictionary<string, DocValue> after, IDocumentReader reader)
     {
         foreach (var field in Fields)
         {
@@ -64,9 +68,11 @@ internal static class ClubRules
                     CheckMembers(caller, old, now, reader);
                     break;
                 case "points" or "matchesPlayed":
-                    bool incremented = write.TransformOf(field) is { Kind: TransformKind.Increment, Operand: { Kind: ValueKind.Integer, Integer: >= 0 } };
-                    bool backFilled = old is null && now is { Kind: ValueKind.Integer, Integer: 0 };
-                    Require(now is not null && (incremented || backFilled), $"A club's '{field}' changes only by a non-negative increment (or is filled with 0 when absent).");
+                    if (!(old is null && now is { Kind: ValueKind.Integer, Integer: 0 }))
+                    {
+                        CheckCredit(caller, id, field, write, old, now, reader);
+                    }
+
                     break;
                 case "ranking":
                     Require(old is null && now is { Kind: ValueKind.Integer, Integer: 0 }, "A club's 'ranking' can only be filled with 0 when absent.");
@@ -81,6 +87,24 @@ internal static class ClubRules
         }
     }
 
+    // The counter's new value is checked, not the shape of the write: a field given both as an increment and as a
+    // plain value, or an increment on top of a replaced document, changes the result and is refused here.
+    private static void CheckCredit(string caller, string id, string field, DocumentWrite write, DocValue? old, DocValue? now, IDocumentReader reader)
+    {
+        long most = field == "points" ? MaxRacePoints : 1;
+        bool credited = write.TransformOf(field) is { Kind: TransformKind.Increment, Operand: { Kind: ValueKind.Integer, Integer: >= 0 } amount }
+            && amount.Integer <= most
+            && (old is null || old.Kind == ValueKind.Integer)
+            && now is { Kind: ValueKind.Integer }
+            && now.Integer == (old?.Integer ?? 0) + amount.Integer;
+        Require(credited, $"A club's '{field}' changes only by an increment of 0 to {most} (one race's credit), or is filled with 0 when absent.");
+        Require(Get(Player(caller, reader)?.Fields, "playerClub") is { Kind: ValueKind.String } club && club.Text == id,
+            $"Only a player whose 'playerClub' is '{id}' credits the club's '{field}'.");
+        var committed = Get(reader.GetCommitted(DocumentPath.Document("clubs/" + id))?.Fields, field);
+        Require(now!.Integer - (committed is { Kind: ValueKind.Integer } ? committed.Integer : 0) <= most,
+            $"One commit credits a club's '{field}' by at most {most} (one race's credit).");
+    }
+
     private static void CheckMembers(string caller, DocValue? old, DocValue? now, IDocumentReader reader)
     {
         var name = PlayerName(caller, reader);
@@ -91,11 +115,11 @@ internal static class ClubRules
             && oldItems.Select((item, i) => ValueOrder.AreEqual(item, now.Items[i])).All(x => x)
             && now.Items[^1] is { Kind: ValueKind.String } added && added.Text == name;
         Require(grewByOwnName, "A club's members grow only by the joining player's own name.");
+        Require(!oldItems.Any(item => item is { Kind: ValueKind.String } listed && listed.Text == name), "A player's name is listed in a club's members once.");
     }
 
-    private static string? PlayerName(string uid, IDocumentReader reader)
-    {
-        var player = reader.Get(DocumentPath.Document("players/" + uid));
-        return Get(player?.Fields, "playerName") is { Kind: ValueKind.String } name && name.Text.Length > 0 ? name.Text : null;
-    }
+    private static StoredDocument? Player(string uid, IDocumentReader reader) => reader.Get(DocumentPath.Document("players/" + uid));
+
+    private static string? PlayerName(string uid, IDocumentReader reader) =>
+        Get(Player(uid, reader)?.Fields, "playerName") is { Kind: ValueKind.String } name && name.Text.Length > 0 ? name.Text : null;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Palmgrove.Cloud.Documents;
 using Palmgrove.Cloud.Http;
 
 namespace Palmgrove.Cloud.Values;
@@ -9,44 +10,36 @@ namespace Palmgrove.Cloud.Values;
 /// <c>{"integer":5}</c>, <c>{"double":5.0}</c>, <c>{"string":"x"}</c>, <c>{"boolean":true}</c>, <c>{"null":null}</c>,
 /// <c>{"timestamp":"2030-01-01T00:00:00.000000Z"}</c>, <c>{"array":[…]}</c>, <c>{"map":{…}}</c>. Writes may also hold
 /// <c>{"serverTimestamp":true}</c>, <c>{"increment":{"integer":1}}</c>, <c>{"arrayUnion":[…]}</c> and
-/// <c>{"arrayRemove":[…]}</c> as field values (not inside arrays).
+/// <c>{"arrayRemove":[…]}</c> as field values (not inside arrays). Reading checks the
+/// <see cref="DocumentLimits"/> it is given (the defaults when none).
 /// </summary>
 internal static class ValueCodec
 {
-    public const int MaxDepth = 20;
-    public const int MaxStringLength = 256 * 1024;
-    public const int MaxElements = 20_000;
-
     /// <summary>Reads a map of fields, collecting transforms when <paramref name="transforms"/> is given.</summary>
-    public static Dictionary<string, DocValue> ReadFields(JsonElement element, List<FieldTransform>? transforms, FieldPath? prefix = null, int depth = 0)
+    public static Dictionary<string, DocValue> ReadFields(JsonElement element, List<FieldTransform>? transforms, FieldPath? prefix = null, int depth = 0, DocumentLimits? limits = null)
     {
+        limits ??= DocumentLimits.Default;
         if (element.ValueKind != JsonValueKind.Object)
         {
             throw CloudException.BadRequest("Fields must be a JSON object of field names to typed values.");
         }
 
-        if (depth > MaxDepth)
-        {
-            throw CloudException.BadRequest("A value is nested too deeply.");
-        }
-
+        limits.CheckDepth(depth);
         var fields = new Dictionary<string, DocValue>(StringComparer.Ordinal);
-        int count = 0;
+        // Transforms are not kept in the map, so names are tracked apart: a field given twice, once as a
+        // transform and once as a value, would otherwise pass as two writes of one field.
+        var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in element.EnumerateObject())
         {
-            if (++count > MaxElements)
-            {
-                throw CloudException.BadRequest("A map holds too many fields.");
-            }
-
+            limits.CheckMapCount(names.Count + 1);
             FieldPath.CheckName(property.Name);
-            if (fields.ContainsKey(property.Name))
+            if (!names.Add(property.Name))
             {
-                throw CloudException.BadRequest($"The field '{property.Name}' is given twice.");
+                throw CloudException.BadRequest($"The field '{FieldPath.Shorten(property.Name)}' is given twice.");
             }
 
             var path = prefix is null ? FieldPath.Of([property.Name]) : prefix.Child(property.Name);
-            if (transforms is not null && TryReadTransform(property.Value, path, depth, out var transform))
+            if (transforms is not null && TryReadTransform(property.Value, path, depth, out var transform, limits))
             {
                 transforms.Add(transform);
                 continue;
@@ -57,7 +50,7 @@ internal static class ValueCodec
                 // Keep looking for transforms inside nested maps; a map that held only transforms writes no data
                 // of its own, so a merge leaves its other fields alone.
                 int before = transforms.Count;
-                var nested = ReadFields(inner, transforms, path, depth + 1);
+                var nested = ReadFields(inner, transforms, path, depth + 1, limits);
                 if (nested.Count > 0 || transforms.Count == before)
                 {
                     fields[property.Name] = DocValue.Map(nested);
@@ -66,18 +59,16 @@ internal static class ValueCodec
                 continue;
             }
 
-            fields[property.Name] = ReadValue(property.Value, depth + 1);
+            fields[property.Name] = ReadValue(property.Value, depth + 1, limits);
         }
 
         return fields;
     }
 
-    public static DocValue ReadValue(JsonElement element, int depth = 0)
+    public static DocValue ReadValue(JsonElement element, int depth = 0, DocumentLimits? limits = null)
     {
-        if (depth > MaxDepth)
-        {
-            throw CloudException.BadRequest("A value is nested too deeply.");
-        }
+        limits ??= DocumentLimits.Default;
+        limits.CheckDepth(depth);
 
         var (kind, body) = SingleKey(element);
         switch (kind)
@@ -117,7 +108,8 @@ internal static class ValueCodec
                 }
 
                 var text = body.GetString()!;
-                return text.Length <= MaxStringLength ? DocValue.Of(text) : throw CloudException.BadRequest("A string value is too long.");
+                limits.CheckStringLength(text.Length);
+                return DocValue.Of(text);
             case "timestamp":
                 if (body.ValueKind == JsonValueKind.String && TryParseTimestamp(body.GetString()!, out long micros))
                 {
@@ -126,30 +118,27 @@ internal static class ValueCodec
 
                 throw Bad("timestamp", "an ISO 8601 UTC time");
             case "array":
-                return DocValue.Array(ReadArray(body, depth));
+                return DocValue.Array(ReadArray(body, depth, limits));
             case "map":
-                return DocValue.Map(ReadFields(body, null, null, depth + 1));
+                return DocValue.Map(ReadFields(body, null, null, depth + 1, limits));
             default:
                 throw CloudException.BadRequest($"Unknown value kind '{FieldPath.Shorten(kind)}'.");
         }
     }
 
-    public static List<DocValue> ReadArray(JsonElement body, int depth)
+    public static List<DocValue> ReadArray(JsonElement body, int depth, DocumentLimits? limits = null)
     {
+        limits ??= DocumentLimits.Default;
         if (body.ValueKind != JsonValueKind.Array)
         {
             throw Bad("array", "a JSON array of typed values");
         }
 
-        if (body.GetArrayLength() > MaxElements)
-        {
-            throw CloudException.BadRequest("An array holds too many elements.");
-        }
-
+        limits.CheckListCount(body.GetArrayLength());
         var items = new List<DocValue>(body.GetArrayLength());
         foreach (var item in body.EnumerateArray())
         {
-            items.Add(ReadValue(item, depth + 1));
+            items.Add(ReadValue(item, depth + 1, limits));
         }
 
         return items;
@@ -166,7 +155,7 @@ internal static class ValueCodec
         return false;
     }
 
-    public static bool TryReadTransform(JsonElement element, FieldPath path, int depth, out FieldTransform transform)
+    public static bool TryReadTransform(JsonElement element, FieldPath path, int depth, out FieldTransform transform, DocumentLimits? limits = null)
     {
         transform = null!;
         if (element.ValueKind != JsonValueKind.Object)
@@ -186,7 +175,7 @@ internal static class ValueCodec
                 transform = new FieldTransform(path, TransformKind.ServerTimestamp, DocValue.Null);
                 return true;
             case "increment":
-                var amount = ReadValue(body, depth + 1);
+                var amount = ReadValue(body, depth + 1, limits);
                 if (!amount.IsNumber)
                 {
                     throw CloudException.BadRequest("An increment must be an integer or a double.");
@@ -195,7 +184,7 @@ internal static class ValueCodec
                 transform = new FieldTransform(path, TransformKind.Increment, amount);
                 return true;
             case "arrayUnion" or "arrayRemove":
-                var items = ReadArray(body, depth);
+                var items = ReadArray(body, depth, limits);
                 transform = new FieldTransform(path, kind == "arrayUnion" ? TransformKind.ArrayUnion : TransformKind.ArrayRemove, DocValue.Array(items));
                 return true;
             default:
@@ -301,7 +290,10 @@ internal static class ValueCodec
         writer.WriteEndObject();
     }
 
-    public static string FieldsToJson(IReadOnlyDictionary<string, DocValue> fields)
+    public static string FieldsToJson(IReadOnlyDictionary<string, DocValue> fields) => FieldsToJson(fields, out _);
+
+    /// <summary>The stored form of <paramref name="fields"/>, and its length in bytes as UTF-8.</summary>
+    public static string FieldsToJson(IReadOnlyDictionary<string, DocValue> fields, out int utf8Bytes)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer))
@@ -309,12 +301,15 @@ internal static class ValueCodec
             WriteFields(writer, fields);
         }
 
+        utf8Bytes = (int)buffer.Length;
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    public static Dictionary<string, DocValue> FieldsFromJson(string json)
+    /// <summary>Reads a stored document's fields; throws <see cref="CloudException"/> or <see cref="JsonException"/> for one it can't.</summary>
+    public static Dictionary<string, DocValue> FieldsFromJson(string json, DocumentLimits? limits = null)
     {
-        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 2 * MaxDepth + 8 });
-        return ReadFields(document.RootElement, null);
+        limits ??= DocumentLimits.Default;
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 2 * limits.MaxDepth + 8 });
+        return ReadFields(document.RootElement, null, null, 0, limits);
     }
 }

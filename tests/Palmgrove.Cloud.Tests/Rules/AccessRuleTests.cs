@@ -5,8 +5,8 @@ public sealed class AccessRuleTests
 {
     private sealed record World(TestCloud Cloud, Player Ana, Player Bruno, Player Carla);
 
-    private static string Club(string owner, string name, long points = 0) =>
-        $$"""{"clubName":{{V.Str("Los Tigres")}},"scarfImageUrl":{{V.Str("")}},"ownerId":{{V.Str(owner)}},"points":{{V.Int(points)}},"ranking":{{V.Int(0)}},"matchesPlayed":{{V.Int(0)}},"createdAt":{"timestamp":"2030-01-01T00:00:00Z"},"members":{{V.Arr(V.Str(name))}} }""";
+    private static string Club(string owner, string name, long points = 0, string? pointsValue = null, params string[] moreMembers) =>
+        $$"""{"clubName":{{V.Str("Los Tigres")}},"scarfImageUrl":{{V.Str("")}},"ownerId":{{V.Str(owner)}},"points":{{pointsValue ?? V.Int(points)}},"ranking":{{V.Int(0)}},"matchesPlayed":{{V.Int(0)}},"createdAt":{"timestamp":"2030-01-01T00:00:00Z"},"members":{{V.Arr([V.Str(name), .. moreMembers.Select(V.Str)])}} }""";
 
     private static async Task<World> FoundedAsync(World w)
     {
@@ -14,6 +14,22 @@ public sealed class AccessRuleTests
         Assert.True(reply.Status == 200, $"founding: {reply}");
         return w;
     }
+
+    // Bruno joins Ana's club as the game does: his name into the members, then the club into his document.
+    private static async Task<World> JoinedAsync(World w)
+    {
+        await FoundedAsync(w);
+        var reply = await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayUnion":[{"string":"Bruno"}]}}"""));
+        Assert.True(reply.Status == 200, $"joining: {reply}");
+        reply = await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set($"players/{w.Bruno.Uid}", """{"playerClub":{"string":"los_tigres"}}""", merge: true));
+        Assert.True(reply.Status == 200, $"moving into the club: {reply}");
+        return w;
+    }
+
+    private static Task<Reply> CreditAsync(World w, Player by, string fields, params string[] more) =>
+        w.Cloud.CommitAsync(by.IdToken, [W.Update("clubs/los_tigres", fields), .. more]);
+
+    private const string RaceCredit = """{"points":{"increment":{"integer":30}},"matchesPlayed":{"increment":{"integer":1}}}""";
 
     private static async Task<World> RequestedAsync(World w)
     {
@@ -65,6 +81,14 @@ public sealed class AccessRuleTests
         ["a player writes its own friend list"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Bruno.Uid)}} }"""))),
         ["a friend entry names another user id"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Carla.Uid)}} }"""))),
         ["a third player writes someone's friend list"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Carla.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Bruno.Uid)}} }""")); }),
+        ["a third player creates a request that exists"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Carla.IdToken, W.Create($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}", "{}")); }),
+        ["a third player creates a request that doesn't exist"] = (403, w => w.Cloud.CommitAsync(w.Carla.IdToken, W.Create($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}", "{}"))),
+        ["a third player updates a friendship that exists"] = (403, async w =>
+        {
+            Assert.Equal(200, (await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Bruno.Uid)}} }"""))).Status);
+            return await w.Cloud.CommitAsync(w.Carla.IdToken, W.Update($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", """{"friendLevel":{"integer":2}}"""));
+        }),
+        ["a third player updates a friendship that doesn't exist"] = (403, w => w.Cloud.CommitAsync(w.Carla.IdToken, W.Update($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", """{"friendLevel":{"integer":2}}"""))),
         ["another player lists someone's friends"] = (403, w => w.Cloud.GetAsync($"players/{w.Ana.Uid}/friends", w.Bruno.IdToken)),
 
         ["founding a club as its owner with zero counters"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Ana")))),
@@ -77,9 +101,25 @@ public sealed class AccessRuleTests
         ["joining adds the player's own name"] = (200, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayUnion":[{"string":"Bruno"}]}}""")); }),
         ["joining with another player's name"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayUnion":[{"string":"Carla"}]}}""")); }),
         ["removing a member"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayRemove":[{"string":"Ana"}]}}""")); }),
-        ["a race end increments points and matches"] = (200, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"points":{"increment":{"integer":35}},"matchesPlayed":{"increment":{"integer":1}}}""")); }),
-        ["setting club points to a value"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"points":{"integer":5000}}""")); }),
-        ["a negative increment of club points"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"points":{"increment":{"integer":-10}}}""")); }),
+        ["joining again by union leaves the members as they are"] = (200, async w => { await JoinedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayUnion":[{"string":"Bruno"}]}}""")); }),
+        ["a member's name listed a second time by a plain write"] = (403, async w => { await JoinedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"array":[{"string":"Ana"},{"string":"Bruno"},{"string":"Bruno"}]}}""")); }),
+        ["a race end of a member credits one race's points and a match"] = (200, async w => { await JoinedAsync(w); return await CreditAsync(w, w.Bruno, RaceCredit); }),
+        ["a race end of a player of another club"] = (403, async w => { await FoundedAsync(w); return await CreditAsync(w, w.Carla, RaceCredit); }),
+        ["a race end credits more than one race's points"] = (403, async w => { await JoinedAsync(w); return await CreditAsync(w, w.Bruno, """{"points":{"increment":{"integer":31}}}"""); }),
+        ["a race end counts two matches"] = (403, async w => { await JoinedAsync(w); return await CreditAsync(w, w.Bruno, """{"matchesPlayed":{"increment":{"integer":2}}}"""); }),
+        ["two race credits in one commit"] = (403, async w => { await JoinedAsync(w); return await CreditAsync(w, w.Bruno, RaceCredit, W.Update("clubs/los_tigres", RaceCredit)); }),
+        ["setting club points to a value"] = (403, async w => { await JoinedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"points":{"integer":5000}}""")); }),
+        ["a negative increment of club points"] = (403, async w => { await JoinedAsync(w); return await CreditAsync(w, w.Bruno, """{"points":{"increment":{"integer":-10}}}"""); }),
+        ["club points given twice, as an increment and as a value"] = (400, async w => { await JoinedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set("clubs/los_tigres", """{"points":{"increment":{"integer":1}},"points":{"integer":5000}}""", merge: true)); }),
+        ["a write object given its path twice"] = (400, async w => { await JoinedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, "{\"op\":\"update\",\"path\":\"players/" + w.Bruno.Uid + "\",\"path\":\"clubs/los_tigres\",\"fields\":{\"points\":{\"integer\":5000}}}"); }),
+        ["a plain set of the club with an increment on fresh counters"] = (403, async w =>
+        {
+            await JoinedAsync(w);
+            Assert.Equal(200, (await CreditAsync(w, w.Bruno, RaceCredit)).Status);
+            // The whole club again, its points given as an increment of the absent field: 5, not 30 + 5.
+            var club = Club(w.Ana.Uid, "Ana", pointsValue: """{"increment":{"integer":5}}""", moreMembers: "Bruno").Replace(V.Int(0) + ",\"createdAt", V.Int(1) + ",\"createdAt", StringComparison.Ordinal);
+            return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set("clubs/los_tigres", club));
+        }),
         ["the back-fill adds absent counters"] = (200, w =>
         {
             w.Cloud.Plant("clubs/viejo", $$"""{"clubName":{"string":"Viejo"},"ownerId":{{V.Str(w.Carla.Uid)}},"members":{"array":[]} }""");
@@ -87,8 +127,8 @@ public sealed class AccessRuleTests
         }),
         ["the back-fill resets a counter that is there"] = (403, async w =>
         {
-            await FoundedAsync(w);
-            Assert.Equal(200, (await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"points":{"increment":{"integer":35}}}"""))).Status);
+            await JoinedAsync(w);
+            Assert.Equal(200, (await CreditAsync(w, w.Bruno, RaceCredit)).Status);
             return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"points":{"integer":0}}"""));
         }),
         ["the owner renames the club and changes its picture"] = (200, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"clubName":{"string":"Tigres FC"},"scarfImageUrl":{"string":"http://127.0.0.1/v1/files/scarves/scarf_los_tigres.png"}}""")); }),

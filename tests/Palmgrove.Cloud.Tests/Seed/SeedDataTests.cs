@@ -28,6 +28,7 @@ public sealed class SeedDataTests
             await using (var first = await TestCloud.StartAsync(folder: folder))
             {
                 var ana = await first.NewPlayerAsync("Ana");
+                Assert.Equal(200, (await first.CommitAsync(ana.IdToken, W.Update($"players/{ana.Uid}", """{"playerClub":{"string":"iniciacion"}}"""))).Status);
                 Assert.Equal(200, (await first.CommitAsync(ana.IdToken, W.Update("clubs/iniciacion", """{"points":{"increment":{"integer":30}},"members":{"arrayUnion":[{"string":"Ana"}]}}"""))).Status);
             }
 
