@@ -30,13 +30,69 @@ public sealed partial class RaceManagerScript
     // The lists change many times a frame on the host (cleared and refilled): the rows follow once, after.
     bool rowsDirty;
 
+    // What the rows showed after their last refresh: the host rewrites the lists every frame, mostly with the
+    // same racers in the same places, and the rows are only rebuilt when that changes.
+    readonly List<string> shownNames = new();
+    readonly List<int> shownLaps = new();
+    int shownRows = -1;
+
     protected override void LateUpdate()
     {
         if (rowsDirty)
         {
             rowsDirty = false;
-            RefreshRows();
+            if (!RowsShowTheLists())
+            {
+                RefreshRows();
+                RememberShownRows();
+            }
         }
+    }
+
+    bool RowsShowTheLists()
+    {
+        if (shownNames.Count != racePositionNames.Count || shownLaps.Count != racePositionLaps.Count || shownRows != playerSlots.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < shownNames.Count; i++)
+        {
+            if (!string.Equals(shownNames[i], racePositionNames[i].Value, StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < shownLaps.Count; i++)
+        {
+            if (shownLaps[i] != racePositionLaps[i])
+            {
+                return false;
+            }
+        }
+        // A row destroyed from outside is made again by a full refresh.
+        foreach (var row in playerSlots.Values)
+        {
+            if (!row)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    void RememberShownRows()
+    {
+        shownNames.Clear();
+        for (var i = 0; i < racePositionNames.Count; i++)
+        {
+            shownNames.Add(racePositionNames[i].Value);
+        }
+        shownLaps.Clear();
+        for (var i = 0; i < racePositionLaps.Count; i++)
+        {
+            shownLaps.Add(racePositionLaps[i]);
+        }
+        shownRows = playerSlots.Count;
     }
 
     /// <summary>Places and fills a row for every name in race order; rows of names that left the list go.</summary>

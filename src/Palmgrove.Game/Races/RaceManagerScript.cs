@@ -146,12 +146,18 @@ public sealed partial class RaceManagerScript : NetworkBehaviour
     void OrderRacers()
     {
         registeredPlayers.RemoveAll(r => !r);
-        // OrderBy is stable: racers equal on every key keep their registration order.
-        racePositions = registeredPlayers
-            .OrderByDescending(r => circuit ? r.localLaps : 0)
-            .ThenByDescending(r => r.checkpointIndex)
-            .ThenBy(r => r.distanceToNextCheckpoint)
-            .ToList();
+        // Runs every frame: sorted in place by insertion, which is stable, so racers equal on every key keep
+        // their registration order.
+        racePositions.Clear();
+        foreach (var racer in registeredPlayers)
+        {
+            var at = racePositions.Count;
+            while (at > 0 && Ahead(racer, racePositions[at - 1]))
+            {
+                at--;
+            }
+            racePositions.Insert(at, racer);
+        }
         racePositionNames.Clear();
         racePositionLaps.Clear();
         foreach (var racer in racePositions)
@@ -159,6 +165,22 @@ public sealed partial class RaceManagerScript : NetworkBehaviour
             racePositionNames.Add(new FixedString32Bytes(racer.playerName));
             racePositionLaps.Add(racer.localLaps);
         }
+    }
+
+    // More laps (on a circuit), then a later checkpoint, then nearer the next one.
+    bool Ahead(TriggerDetectorScript a, TriggerDetectorScript b)
+    {
+        var lapsA = circuit ? a.localLaps : 0;
+        var lapsB = circuit ? b.localLaps : 0;
+        if (lapsA != lapsB)
+        {
+            return lapsA > lapsB;
+        }
+        if (a.checkpointIndex != b.checkpointIndex)
+        {
+            return a.checkpointIndex > b.checkpointIndex;
+        }
+        return a.distanceToNextCheckpoint < b.distanceToNextCheckpoint;
     }
 
     bool HasFinished(TriggerDetectorScript racer)

@@ -97,8 +97,10 @@ public sealed class InputState
         Typed = raw.Typed.ToString();
         var a = raw.Acceleration;
         Acceleration = float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) ? a : new Vector3(0, 0, -1);
-        foreach (var axis in InputAxes.KeyAxes)
+        var axes = InputAxes.KeyAxes;
+        for (var i = 0; i < axes.Count; i++)
         {
+            var axis = axes[i];
             smoothed[axis.Name] = InputAxes.Smooth(Smoothed(axis.Name), InputAxes.RawValue(axis, this), world.Time.UnscaledDeltaTime * AxisSensitivity);
         }
     }

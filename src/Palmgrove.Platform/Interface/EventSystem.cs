@@ -80,8 +80,10 @@ public sealed class EventSystem : MonoBehaviour
     internal void Process()
     {
         var state = InputState.Of(World);
-        foreach (var touch in state.Touches)
+        var touches = state.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             switch (touch.phase)
             {
                 case TouchPhase.Began:

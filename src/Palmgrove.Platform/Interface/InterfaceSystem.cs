@@ -18,6 +18,7 @@ public sealed partial class InterfaceSystem
 
     readonly World world;
     readonly List<Canvas> canvases = new();
+    readonly List<Canvas> layingOut = new();
     readonly List<EventSystem> eventSystems = new();
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
@@ -67,13 +68,17 @@ public sealed partial class InterfaceSystem
 
     internal void LayoutCanvases()
     {
-        foreach (var canvas in canvases.ToArray())
+        // Every frame: the canvases as they were when layout began, in a list kept for the purpose.
+        layingOut.Clear();
+        layingOut.AddRange(canvases);
+        foreach (var canvas in layingOut)
         {
             if (canvas.IsAlive())
             {
                 canvas.LayoutToScreen(world.Device.ScreenWidth, world.Device.ScreenHeight);
             }
         }
+        layingOut.Clear();
         LayoutGroups();
     }
 

@@ -140,12 +140,17 @@ public abstract partial class NetworkBehaviour : MonoBehaviour
     }
 
     // Engine side of the spawn and ownership handlers: an exception ends only that handler.
-    internal void InvokeNetworkCallback(Action callback)
+    internal void InvokeNetworkCallback(Action callback) => InvokeNetworkCallback(static state => ((Action)state!)(), callback);
+
+    // Every tick, for every ticking behaviour: the cached callback takes the behaviour as its state.
+    internal void InvokeNetworkTick() => InvokeNetworkCallback(static state => ((NetworkBehaviour)state!).OnNetworkTick(), this);
+
+    void InvokeNetworkCallback(Action<object?> callback, object? state)
     {
         using var context = World.Tasks.Use();
         try
         {
-            callback();
+            callback(state);
         }
         catch (Exception ex)
         {

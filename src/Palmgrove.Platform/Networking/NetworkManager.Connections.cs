@@ -67,7 +67,7 @@ public sealed partial class NetworkManager
     void SendNow(NetworkPeer peer, OutgoingMessages messages)
     {
         var transport = NetworkTransport!;
-        messages.SendAll(NetworkConfig.MaxPacketBytes, packet => transport.Send(peer.ConnectionId, packet));
+        messages.SendAll(NetworkConfig.MaxPacketBytes, transport, peer.ConnectionId);
         transport.Flush();
     }
 

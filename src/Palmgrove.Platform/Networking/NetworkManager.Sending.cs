@@ -13,27 +13,34 @@ public sealed partial class NetworkManager
     readonly OutgoingMessages scratch = new();
     readonly OutgoingMessages call = new();
     readonly HashSet<NetworkObject> spawnsThisSend = new();
+    // The tick's tickers and peers as they were when it began (a callback may add or drop some), kept between ticks.
+    readonly List<NetworkBehaviour> tickingNow = new();
+    readonly List<NetworkPeer> peersNow = new();
     int callStart;
 
     internal void MarkDirty(NetworkVariableBase variable) => dirty.Add(variable);
 
     void Tick()
     {
-        foreach (var b in tickers.ToArray())
+        tickingNow.AddRange(tickers);
+        foreach (var b in tickingNow)
         {
             if (b.IsSpawned)
             {
-                b.InvokeNetworkCallback(b.OnNetworkTick);
+                b.InvokeNetworkTick();
             }
         }
+        tickingNow.Clear();
         BuildDeltas();
-        foreach (var peer in peers.Values.ToArray())
+        peersNow.AddRange(peers.Values);
+        foreach (var peer in peersNow)
         {
             if (peer.Approved)
             {
                 FlushPeer(peer);
             }
         }
+        peersNow.Clear();
         foreach (var v in dirty)
         {
             v.ResetDirty();
@@ -122,8 +129,8 @@ public sealed partial class NetworkManager
         spawnsThisSend.Clear();
         var transport = NetworkTransport!;
         var max = NetworkConfig.MaxPacketBytes;
-        m.SendAll(max, packet => transport.Send(peer.ConnectionId, packet));
-        peer.Ordered.SendAll(max, packet => transport.Send(peer.ConnectionId, packet));
+        m.SendAll(max, transport, peer.ConnectionId);
+        peer.Ordered.SendAll(max, transport, peer.ConnectionId);
         peer.Ordered.Clear();
     }
 

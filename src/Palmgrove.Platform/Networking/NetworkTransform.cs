@@ -145,7 +145,16 @@ public sealed class NetworkTransform : NetworkBehaviour
         }
         clock = Math.Min(clock, newest + InterpolationDelay);
         var render = clock - InterpolationDelay;
-        var i = buffer.FindIndex(b => b.Time > render);
+        // The first pose after the render time; a loop, as a search by predicate would make a closure every frame.
+        var i = 0;
+        while (i < buffer.Count && !(buffer[i].Time > render))
+        {
+            i++;
+        }
+        if (i == buffer.Count)
+        {
+            i = -1;
+        }
         if (i < 0)
         {
             Apply(buffer[^1].Values, buffer[^1].Values, 0);

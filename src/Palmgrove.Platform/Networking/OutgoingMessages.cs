@@ -47,10 +47,8 @@ internal sealed class OutgoingMessages
         return true;
     }
 
-    public delegate void PacketSink(ReadOnlySpan<byte> packet);
-
-    /// <summary>Hands the messages to <paramref name="send"/> in packets of at most <paramref name="maxPacket"/> bytes (a larger single message goes alone).</summary>
-    public void SendAll(int maxPacket, PacketSink send)
+    /// <summary>Sends the messages to <paramref name="connectionId"/> in packets of at most <paramref name="maxPacket"/> bytes (a larger single message goes alone).</summary>
+    public void SendAll(int maxPacket, INetworkTransport transport, int connectionId)
     {
         var packetStart = 0;
         var previousEnd = 0;
@@ -58,14 +56,14 @@ internal sealed class OutgoingMessages
         {
             if (end - packetStart > maxPacket && previousEnd > packetStart)
             {
-                send(Writer.Written[packetStart..previousEnd]);
+                transport.Send(connectionId, Writer.Written[packetStart..previousEnd]);
                 packetStart = previousEnd;
             }
             previousEnd = end;
         }
         if (previousEnd > packetStart)
         {
-            send(Writer.Written[packetStart..previousEnd]);
+            transport.Send(connectionId, Writer.Written[packetStart..previousEnd]);
         }
     }
 }

@@ -263,9 +263,7 @@ public sealed class CharacterController : Collider
         Geometry(out var capsuleCenter, out var rotation, out var r, out var half);
         var support = SupportPrimitives.CreateCapsule(r, half);
         var origin = position + capsuleCenter;
-        var hitsFound = scene.SweepHits(support, rotation, origin, direction, distance, r + half, MoveFilter(scene));
-        hit = hitsFound.Length > 0 ? hitsFound[0] : default;
-        return hitsFound.Length > 0;
+        return scene.SweepNearest(support, rotation, origin, direction, distance, r + half, MoveFilter(scene), out hit);
     }
 
     // Pushes the capsule out of anything it was left inside (a platform moved into it, a teleport into a wall).

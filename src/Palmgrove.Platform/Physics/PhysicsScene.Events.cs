@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -14,6 +15,11 @@ internal sealed partial class PhysicsScene
     readonly List<PendingEvent> pending = new();
     readonly HashSet<PairKey> seenPairs = new();
     readonly List<IDynamicTreeProxy> pairCandidates = new();
+    // Kept between steps: pairs are found and events delivered every fixed step.
+    readonly List<Pair> pairsNow = new();
+    readonly List<Pair> pairsBefore = new();
+    readonly Dictionary<PairKey, Arbiter> arbitersNow = new();
+    readonly List<PendingEvent> delivering = new();
 
     enum EventKind
     {
@@ -60,7 +66,8 @@ internal sealed partial class PhysicsScene
 
     void DetectTriggers()
     {
-        var now = new List<Pair>();
+        var now = pairsNow;
+        now.Clear();
         seenPairs.Clear();
         foreach (var m in colliders)
         {
@@ -141,8 +148,10 @@ internal sealed partial class PhysicsScene
 
     void DetectContacts()
     {
-        var now = new List<Pair>();
-        var arbiters = new Dictionary<PairKey, Arbiter>();
+        var now = pairsNow;
+        now.Clear();
+        var arbiters = arbitersNow;
+        arbiters.Clear();
         foreach (var rb in bodies)
         {
             if (rb.body is null)
@@ -170,13 +179,15 @@ internal sealed partial class PhysicsScene
             }
         }
         now.Sort(static (x, y) => x.Key.CompareTo(y.Key));
-        var before = contactPairs.ToArray();
+        var before = pairsBefore;
+        before.Clear();
+        before.AddRange(contactPairs);
         contactPairs.Clear();
         contactPairs.AddRange(now);
         int i = 0, j = 0;
-        while (i < before.Length || j < now.Count)
+        while (i < before.Count || j < now.Count)
         {
-            var order = i >= before.Length ? 1 : j >= now.Count ? -1 : before[i].Key.CompareTo(now[j].Key);
+            var order = i >= before.Count ? 1 : j >= now.Count ? -1 : before[i].Key.CompareTo(now[j].Key);
             if (order < 0)
             {
                 var gone = before[i++];
@@ -270,7 +281,9 @@ internal sealed partial class PhysicsScene
         {
             return;
         }
-        var events = pending.ToArray();
+        var events = delivering;
+        events.Clear();
+        events.AddRange(pending);
         pending.Clear();
         foreach (var e in events)
         {
@@ -303,30 +316,46 @@ internal sealed partial class PhysicsScene
         {
             return;
         }
-        foreach (var component in target.components.ToArray())
+        // The components as they were when delivery began: a callback may add or remove some.
+        var count = target.components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        target.components.CopyTo(components);
+        try
         {
-            if (component is not MonoBehaviour mb || !mb.isActiveAndEnabled)
+            for (var i = 0; i < count; i++)
             {
-                continue;
+                if (components[i] is MonoBehaviour mb && mb.isActiveAndEnabled)
+                {
+                    DeliverTo(kind, mb, other, collision);
+                }
             }
-            switch (kind)
-            {
-                case EventKind.TriggerEnter:
-                    mb.InvokeTriggerEnter(other);
-                    break;
-                case EventKind.TriggerStay:
-                    mb.InvokeTriggerStay(other);
-                    break;
-                case EventKind.TriggerExit:
-                    mb.InvokeTriggerExit(other);
-                    break;
-                case EventKind.CollisionEnter:
-                    mb.InvokeCollisionEnter(collision!);
-                    break;
-                case EventKind.CollisionExit:
-                    mb.InvokeCollisionExit(collision!);
-                    break;
-            }
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
+        }
+    }
+
+    static void DeliverTo(EventKind kind, MonoBehaviour mb, Collider other, Collision? collision)
+    {
+        switch (kind)
+        {
+            case EventKind.TriggerEnter:
+                mb.InvokeTriggerEnter(other);
+                break;
+            case EventKind.TriggerStay:
+                mb.InvokeTriggerStay(other);
+                break;
+            case EventKind.TriggerExit:
+                mb.InvokeTriggerExit(other);
+                break;
+            case EventKind.CollisionEnter:
+                mb.InvokeCollisionEnter(collision!);
+                break;
+            case EventKind.CollisionExit:
+                mb.InvokeCollisionExit(collision!);
+                break;
         }
     }
 }

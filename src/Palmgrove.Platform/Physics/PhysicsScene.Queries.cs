@@ -12,6 +12,8 @@ internal sealed partial class PhysicsScene
     public const float UnlimitedCastLength = 100_000f;
 
     readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<RaycastHit> queryHits = new();
+    readonly List<Collider> querySkipped = new();
 
     /// <summary>A query's filter: layers, triggers and the caster whose own shapes it skips.</summary>
     internal readonly record struct QueryFilter(int LayerMask, bool HitTriggers, GameObject? Caster, Collider? Self)
@@ -60,32 +62,29 @@ internal sealed partial class PhysicsScene
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter, out RaycastHit hit)
     {
-        hit = default;
-        var found = false;
-        foreach (var h in RaycastHits(origin, direction, maxDistance, filter, nearestOnly: true))
-        {
-            hit = h;
-            found = true;
-        }
+        var found = CollectRaycastHits(origin, direction, maxDistance, filter) > 0;
+        hit = found ? queryHits[0] : default;
         return found;
     }
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter) =>
-        RaycastHits(origin, direction, maxDistance, filter, nearestOnly: false);
+        CollectRaycastHits(origin, direction, maxDistance, filter) > 0 ? queryHits.ToArray() : Array.Empty<RaycastHit>();
 
-    RaycastHit[] RaycastHits(Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter, bool nearestOnly)
+    // Fills queryHits, nearest first, one hit per collider; bots cast several rays every fixed step, so the
+    // lists are the scene's own and kept between casts.
+    int CollectRaycastHits(Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter)
     {
+        queryHits.Clear();
+        querySkipped.Clear();
         if (!PrepareCast(origin, direction, ref maxDistance, out var dir))
         {
-            return Array.Empty<RaycastHit>();
+            return 0;
         }
         Sync();
         candidates.Clear();
         var jOrigin = JitterMath.J(origin);
         var jDir = JitterMath.J(dir);
         jitter.DynamicTree.Query(candidates, jOrigin, jDir);
-        var hits = new List<RaycastHit>();
-        var inside = new List<Collider>();
         foreach (var proxy in candidates)
         {
             var c = ColliderOf(proxy);
@@ -99,7 +98,7 @@ internal sealed partial class PhysicsScene
             }
             if (normal.LengthSquared() == 0f)
             {
-                inside.Add(c);
+                querySkipped.Add(c);
                 continue;
             }
             if (lambda > maxDistance)
@@ -112,16 +111,10 @@ internal sealed partial class PhysicsScene
                 n = -n;
             }
             var hit = new RaycastHit(c, origin + (dir * lambda), n, lambda, shape is TriangleShape t ? t.Index : -1);
-            KeepNearestPerCollider(hits, hit);
+            KeepNearestPerCollider(queryHits, hit);
         }
         // A shape that holds the origin is skipped, and so is the rest of that collider.
-        hits.RemoveAll(h => inside.Contains(h.collider));
-        hits.Sort(CompareHits);
-        if (nearestOnly && hits.Count > 1)
-        {
-            hits.RemoveRange(1, hits.Count - 1);
-        }
-        return hits.ToArray();
+        return SortWithoutSkipped();
     }
 
     internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
@@ -153,33 +146,46 @@ internal sealed partial class PhysicsScene
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, in QueryFilter filter, out RaycastHit hit)
     {
-        var all = SphereCastHits(origin, radius, direction, maxDistance, filter);
-        hit = all.Length > 0 ? all[0] : default;
-        return all.Length > 0;
+        var found = CollectSphereCastHits(origin, radius, direction, maxDistance, filter) > 0;
+        hit = found ? queryHits[0] : default;
+        return found;
     }
 
-    internal RaycastHit[] SphereCastHits(Vector3 origin, float radius, Vector3 direction, float maxDistance, in QueryFilter filter)
+    internal RaycastHit[] SphereCastHits(Vector3 origin, float radius, Vector3 direction, float maxDistance, in QueryFilter filter) =>
+        CollectSphereCastHits(origin, radius, direction, maxDistance, filter) > 0 ? queryHits.ToArray() : Array.Empty<RaycastHit>();
+
+    int CollectSphereCastHits(Vector3 origin, float radius, Vector3 direction, float maxDistance, in QueryFilter filter)
     {
         if (!PrepareCast(origin, direction, ref maxDistance, out var dir) || !(radius > 0f) || !float.IsFinite(radius))
         {
-            return Array.Empty<RaycastHit>();
+            queryHits.Clear();
+            return 0;
         }
         var support = SupportPrimitives.CreateSphere(radius);
-        return SweepHits(support, Quaternion.Identity, origin, dir, maxDistance, radius, filter);
+        return CollectSweepHits(support, Quaternion.Identity, origin, dir, maxDistance, radius, filter);
     }
 
-    /// <summary>Sweeps a convex query shape and returns one hit per collider, nearest first; shapes overlapping at the start are skipped.</summary>
-    internal RaycastHit[] SweepHits<T>(in T support, Quaternion orientation, Vector3 origin, Vector3 dir, float distance, float extent, in QueryFilter filter)
+    /// <summary>The nearest hit of a convex query shape swept along <paramref name="dir"/>; shapes overlapping at the start are skipped.</summary>
+    internal bool SweepNearest<T>(in T support, Quaternion orientation, Vector3 origin, Vector3 dir, float distance, float extent, in QueryFilter filter, out RaycastHit hit)
         where T : ISupportMappable
     {
+        var found = CollectSweepHits(support, orientation, origin, dir, distance, extent, filter) > 0;
+        hit = found ? queryHits[0] : default;
+        return found;
+    }
+
+    // Fills queryHits with one hit per collider, nearest first.
+    int CollectSweepHits<T>(in T support, Quaternion orientation, Vector3 origin, Vector3 dir, float distance, float extent, in QueryFilter filter)
+        where T : ISupportMappable
+    {
+        queryHits.Clear();
+        querySkipped.Clear();
         Sync();
         var sweep = dir * distance;
         var end = origin + sweep;
         var box = new JBoundingBox(JitterMath.J(Vector3.Min(origin, end) - new Vector3(extent)), JitterMath.J(Vector3.Max(origin, end) + new Vector3(extent)));
         candidates.Clear();
         jitter.DynamicTree.Query(candidates, box);
-        var hits = new List<RaycastHit>();
-        var overlapping = new List<Collider>();
         var jOrientation = JitterMath.J(orientation);
         var jOrigin = JitterMath.J(origin);
         var jSweep = JitterMath.J(sweep);
@@ -196,7 +202,7 @@ internal sealed partial class PhysicsScene
             }
             if (normal.LengthSquared() == 0f || lambda <= 0f)
             {
-                overlapping.Add(c);
+                querySkipped.Add(c);
                 continue;
             }
             if (lambda > 1f)
@@ -208,11 +214,25 @@ internal sealed partial class PhysicsScene
             {
                 n = -n;
             }
-            KeepNearestPerCollider(hits, new RaycastHit(c, JitterMath.V(pointB), n, lambda * distance, shape is TriangleShape t ? t.Index : -1));
+            KeepNearestPerCollider(queryHits, new RaycastHit(c, JitterMath.V(pointB), n, lambda * distance, shape is TriangleShape t ? t.Index : -1));
         }
-        hits.RemoveAll(h => overlapping.Contains(h.collider));
-        hits.Sort(CompareHits);
-        return hits.ToArray();
+        return SortWithoutSkipped();
+    }
+
+    int SortWithoutSkipped()
+    {
+        if (querySkipped.Count > 0)
+        {
+            for (var i = queryHits.Count - 1; i >= 0; i--)
+            {
+                if (querySkipped.Contains(queryHits[i].collider))
+                {
+                    queryHits.RemoveAt(i);
+                }
+            }
+        }
+        queryHits.Sort(CompareHits);
+        return queryHits.Count;
     }
 
     internal Collider[] OverlapSphere(Vector3 center, float radius, in QueryFilter filter)

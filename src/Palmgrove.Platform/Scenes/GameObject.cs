@@ -4,7 +4,7 @@ using Palmgrove.Platform.Worlds;
 namespace Palmgrove.Platform.Scenes;
 
 /// <summary>A scene object: a name, tag, layer, activation flag, a <see cref="Transform"/> and components.</summary>
-public sealed class GameObject : EngineObject
+public sealed partial class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
     string objectName;
@@ -130,86 +130,6 @@ public sealed class GameObject : EngineObject
         }
         components.Add(component);
         world.Objects.OnComponentAdded(component);
-    }
-
-    public T? GetComponent<T>() where T : class
-    {
-        foreach (var c in components)
-        {
-            if (c is T t && !c.destroyed)
-            {
-                return t;
-            }
-        }
-        return null;
-    }
-
-    public Component? GetComponent(Type type) => components.FirstOrDefault(c => type.IsInstanceOfType(c) && !c.destroyed);
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
-    public T[] GetComponents<T>() where T : class => components.Where(c => !c.destroyed).OfType<T>().ToArray();
-
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        EnumerateDown(includeInactive).OfType<T>().FirstOrDefault();
-
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
-        EnumerateDown(includeInactive).OfType<T>().ToArray();
-
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
-        EnumerateUp(includeInactive).OfType<T>().FirstOrDefault();
-
-    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class =>
-        EnumerateUp(includeInactive).OfType<T>().ToArray();
-
-    // Depth first, this object first, children in sibling order.
-    IEnumerable<Component> EnumerateDown(bool includeInactive)
-    {
-        var stack = new Stack<Transform>();
-        stack.Push(transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            var go = t.gameObject;
-            if (go.destroyed || (!includeInactive && !go.activeInHierarchy))
-            {
-                continue;
-            }
-            foreach (var c in go.components.ToArray())
-            {
-                if (!c.destroyed)
-                {
-                    yield return c;
-                }
-            }
-            for (var i = t.childCount - 1; i >= 0; i--)
-            {
-                stack.Push(t.GetChild(i));
-            }
-        }
-    }
-
-    IEnumerable<Component> EnumerateUp(bool includeInactive)
-    {
-        for (var t = transform; t is not null; t = t.parent)
-        {
-            var go = t.gameObject;
-            if (go.destroyed || (!includeInactive && !go.activeInHierarchy))
-            {
-                continue;
-            }
-            foreach (var c in go.components.ToArray())
-            {
-                if (!c.destroyed)
-                {
-                    yield return c;
-                }
-            }
-        }
     }
 
     /// <summary>The active object named <paramref name="name"/> (or at the path "Root/Child/…"), or null.</summary>
