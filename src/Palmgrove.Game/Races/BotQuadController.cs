@@ -54,9 +54,13 @@ public sealed class BotQuadController : NetworkBehaviour
 
     Coroutine? unfreeze;
 
+    // Set by the starter's release: until then a crash respawn must leave the bot frozen on the grid.
+    bool released;
+
     /// <summary>Host: the match starter frees the bot at the release by making its body dynamic.</summary>
     public void SetKinematic(bool isKinematic)
     {
+        released = !isKinematic;
         if (rb is not null)
         {
             rb.isKinematic = isKinematic;
@@ -197,7 +201,10 @@ public sealed class BotQuadController : NetworkBehaviour
         }
     }
 
-    /// <summary>Freezes the bot at the given pose for half a second. Only the host's copy moves; others ignore it.</summary>
+    /// <summary>
+    /// Freezes the bot at the given pose for half a second, or until the release when the starter has not
+    /// released it yet. Only the host's copy moves; others ignore it.
+    /// </summary>
     public void RespawnAfterCrash(Vector3 pos, Vector3 rot)
     {
         if (!DecidesHere || rb is null)
@@ -223,7 +230,7 @@ public sealed class BotQuadController : NetworkBehaviour
     IEnumerator UnfreezeAfterCrash()
     {
         yield return new WaitForSeconds(CrashFreezeSeconds);
-        if (rb is not null)
+        if (rb is not null && released)
         {
             rb.isKinematic = false;
         }

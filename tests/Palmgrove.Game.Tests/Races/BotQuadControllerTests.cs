@@ -110,6 +110,36 @@ public sealed class BotQuadControllerTests
     }
 
     [Fact]
+    public void ABotThatCrashesBeforeTheReleaseStaysFrozenUntilTheCountdownEnds()
+    {
+        using var session = new QuadSession();
+        var host = session.AddHost();
+        session.Settle();
+        var bot = SpawnBot(host);
+        session.Step(10);
+        var grid = bot.sphere!.transform.position;
+        As(host, () =>
+        {
+            // An obstacle's trigger reaching over the bot on the grid, as a barrel beside the start would.
+            var obstacle = new GameObject("Barrel Touch") { tag = BotQuadController.ObstacleTag };
+            obstacle.transform.position = grid;
+            var shape = obstacle.AddComponent<SphereCollider>();
+            shape.isTrigger = true;
+            shape.radius = 2;
+        });
+        session.StepSeconds(1.5f);
+        Assert.True(bot.rb!.isKinematic, "the crash respawn released a bot the starter had not released");
+
+        // Ready: the countdown runs three seconds and the bot stays frozen through it.
+        As(host, () => Own(host).PressReadyButton());
+        session.StepSeconds(2.5f);
+        Assert.True(bot.rb.isKinematic, "the bot drove before the countdown ended");
+        session.StepSeconds(1f);
+        Assert.Equal(0, Starter(host).countdownValue.Value);
+        Assert.False(bot.rb.isKinematic);
+    }
+
+    [Fact]
     public void ABotsCopyOnAClientIgnoresTheObstaclesItMeets()
     {
         using var session = new QuadSession();
