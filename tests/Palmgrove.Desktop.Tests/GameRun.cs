@@ -87,6 +87,10 @@ internal static class GameRun
         return new Color32(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2], image.Rgba[i + 3]);
     }
 
+    /// <summary>The pixel at a screen point measured from the bottom-left, as the interface places things.</summary>
+    public static Color32 At(DecodedImage image, System.Numerics.Vector2 screen) =>
+        Pixel(image, Math.Clamp((int)screen.X, 0, image.Width - 1), Math.Clamp(image.Height - 1 - (int)screen.Y, 0, image.Height - 1));
+
     public static bool Near(Color32 expected, Color32 actual, int tolerance) =>
         Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance;
 

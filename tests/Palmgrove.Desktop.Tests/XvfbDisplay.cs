@@ -29,8 +29,9 @@ internal sealed class XvfbDisplay : IDisposable
         }
         var start = new ProcessStartInfo("Xvfb")
         {
-            // Xvfb writes the display number it took to fd 1 once it accepts connections.
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" },
+            // Xvfb writes the display number it took to fd 1 once it accepts connections. The screen takes
+            // the largest window a test opens (1920 x 1080).
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -21,7 +21,7 @@ public static class Containers
         return rt;
     }
 
-    /// <summary>A column, top to bottom; <paramref name="stretch"/> makes every child as wide as the column's inside.</summary>
+    /// <summary>A column, top to bottom; <paramref name="stretch"/> makes every child without a fixed width as wide as the column's inside.</summary>
     public static RectTransform Column(Transform parent, string name, float spacing = 0f, RectOffset padding = default, TextAnchor align = TextAnchor.UpperLeft, bool stretch = true)
     {
         var rt = Box(parent, name);
@@ -29,7 +29,7 @@ public static class Containers
         return rt;
     }
 
-    /// <summary>A row, left to right; <paramref name="stretch"/> makes every child as tall as the row's inside.</summary>
+    /// <summary>A row, left to right; <paramref name="stretch"/> makes every child without a fixed height as tall as the row's inside.</summary>
     public static RectTransform Row(Transform parent, string name, float spacing = 0f, RectOffset padding = default, TextAnchor align = TextAnchor.MiddleLeft, bool stretch = true)
     {
         var rt = Box(parent, name);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Content.Scenery;
@@ -5,7 +6,7 @@ using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Interface;
-using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Worlds;
@@ -35,7 +36,7 @@ public static class TitleScreenScene
 
         var title = new GameObject("Title").AddComponent<OverlayText>();
         title.text = "Palmgrove";
-        title.position = new System.Numerics.Vector2(0.5f, 0.86f);
+        title.position = new Vector2(0.5f, 0.86f);
         title.size = 0.14f;
         title.color = Color.white;
 
@@ -50,54 +51,77 @@ public static class TitleScreenScene
         var L = ContentStringTables.Texts(world, Table);
 
         var canvas = ScreenLayout.Canvas("Player Canvas", 0.5f).transform;
-        var card = ScreenLayout.Panel(canvas, "Player Card", new Rect(860, 290, 400, 260), Card);
+        var card = Containers.Column(canvas, "Player Card", 4, new RectOffset(16, 10, 16, 20), stretch: true)
+            .Hang(AnchorPreset.TopRight, new Vector2(400, 260), new RectOffset(0, 20, 170, 0));
+        card.gameObject.AddComponent<Image>().color = Card;
 
+        var identity = Containers.Row(card, "Identity", 12).Fixed(height: 88);
         // A frame round the scarf, so a club without a picture yet shows an empty one.
-        var frame = ScreenLayout.Element(card, "Scarf Frame", new Rect(16, 156, 88, 88)).gameObject.AddComponent<Image>();
-        frame.color = Soft;
-        frame.raycastTarget = false;
-        var scarf = ScreenLayout.Element(card, "Club Scarf", new Rect(20, 160, 80, 80)).gameObject.AddComponent<RawImage>();
+        var frame = Widgets.Mark(identity, "Scarf Frame", Soft).Fixed(88, 88);
+        var scarf = Containers.Box(frame, "Club Scarf").Hang(AnchorPreset.Centre, new Vector2(80, 80)).gameObject.AddComponent<RawImage>();
         scarf.raycastTarget = false;
-        var name = Label(card, "Player Name", new Rect(116, 196, 270, 44), 32, Ink);
-        var club = Label(card, "Club Name", new Rect(116, 160, 270, 34), 24, Soft);
-        Label(card, "Level Label", new Rect(20, 112, 180, 34), 24, Soft).text = L("level");
-        var level = Label(card, "Player Level", new Rect(200, 112, 180, 34), 26, Ink);
-        var wreath = ScreenLayout.Element(card, "Laurel Mark", new Rect(20, 76, 28, 28)).gameObject.AddComponent<Image>();
-        wreath.color = Laurel;
-        wreath.raycastTarget = false;
-        Label(card, "Laurels Label", new Rect(56, 72, 144, 34), 24, Soft).text = L("laurels");
-        var laurels = Label(card, "Player Laurels", new Rect(200, 72, 180, 34), 26, Ink);
-        Label(card, "Ranking Label", new Rect(20, 20, 120, 34), 20, Soft).text = L("ranking");
-        var ranking = Label(card, "Club Ranking", new Rect(140, 20, 80, 34), 24, Ink);
-        Label(card, "Points Label", new Rect(230, 20, 80, 34), 20, Soft).text = L("points");
-        var points = Label(card, "Club Points", new Rect(310, 20, 80, 34), 24, Ink);
+        var names = Containers.Column(identity, "Names").Flexible(1, 1);
+        var name = Label(names, "Player Name", 32, Ink).rectTransform.Fixed(height: 44);
+        var club = Label(names, "Club Name", 24, Soft).rectTransform.Fixed(height: 34);
+
+        Containers.Box(card, "Gap").Fixed(height: 2);
+        var levelRow = Containers.Row(card, "Level Row").Fixed(height: 34);
+        Label(levelRow, "Level Label", 24, Soft, L("level"), 184);
+        var level = Label(levelRow, "Player Level", 26, Ink).rectTransform.Flexible();
+
+        var laurelsRow = Containers.Row(card, "Laurels Row", 8).Fixed(height: 34);
+        Widgets.Mark(laurelsRow, "Laurel Mark", Laurel).Fixed(28, 28);
+        Label(laurelsRow, "Laurels Label", 24, Soft, L("laurels"), 148);
+        var laurels = Label(laurelsRow, "Player Laurels", 26, Ink).rectTransform.Flexible();
+
+        Containers.Box(card, "Club Gap").Flexible(0, 1);
+        var clubRow = Containers.Row(card, "Club Row").Fixed(height: 34);
+        Label(clubRow, "Ranking Label", 20, Soft, L("ranking"), 124);
+        var ranking = Label(clubRow, "Club Ranking", 24, Ink).rectTransform.Fixed(width: 90);
+        Label(clubRow, "Points Label", 20, Soft, L("points"), 80);
+        var points = Label(clubRow, "Club Points", 24, Ink).rectTransform.Flexible();
 
         var manager = card.gameObject.AddComponent<TitleScreenDataManager>();
-        manager.playerNameText.Add(name);
-        manager.playerClubText.Add(club);
-        manager.playerLevelText.Add(level);
-        manager.playerLaurelsTexts.Add(laurels);
-        manager.clubRankingText = ranking;
-        manager.clubPointsText = points;
+        manager.playerNameText.Add(name.GetComponent<Text>()!);
+        manager.playerClubText.Add(club.GetComponent<Text>()!);
+        manager.playerLevelText.Add(level.GetComponent<Text>()!);
+        manager.playerLaurelsTexts.Add(laurels.GetComponent<Text>()!);
+        manager.clubRankingText = ranking.GetComponent<Text>();
+        manager.clubPointsText = points.GetComponent<Text>();
         manager.clubScarfImage.Add(scarf);
         card.gameObject.AddComponent<PlayerDataInitializer>();
     }
 
-    static Text Label(Transform parent, string name, Rect at, int size, Color colour) =>
-        ScreenLayout.Label(parent, name, at, string.Empty, size, colour, TextAnchor.MiddleLeft);
+    // A text of the card, empty until the figures come, or a fixed caption of the given width.
+    static Text Label(Transform parent, string name, int size, Color colour, string caption = "", float width = -1f)
+    {
+        var text = Widgets.Label(parent, name, caption, size, colour, TextAnchor.MiddleLeft);
+        if (width >= 0)
+        {
+            text.rectTransform.Fixed(width: width);
+        }
+        return text;
+    }
 
     /// <summary>The levels the title screen offers, bottom to top in the order given.</summary>
     public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, WalkaboutMatchScene.Name];
 
+    /// <summary>The level buttons' size and the space between them on the reference screen.</summary>
+    public static readonly Vector2 LevelButtonSize = new(300, 64);
+
+    public const float LevelButtonSpacing = 16;
+
+    // A column at the bottom-left corner, the first level lowest.
     static void LevelButtons(string[] levels)
     {
         var canvas = ScreenLayout.Canvas("Levels Canvas", 0.5f).transform;
-        for (var i = 0; i < levels.Length; i++)
+        var column = Containers.Column(canvas, "Level Buttons", LevelButtonSpacing, align: TextAnchor.LowerLeft)
+            .Hang(AnchorPreset.BottomLeft, new Vector2(LevelButtonSize.X, 400), RectOffset.All(40));
+        column.gameObject.GetComponent<VerticalLayoutGroup>()!.reverseArrangement = true;
+        foreach (var level in levels)
         {
-            var level = levels[i];
-            var button = ScreenLayout.Panel(canvas, level + " Button", new Rect(40, 40 + (i * 80), 300, 64), new Color(0.12f, 0.38f, 0.62f, 0.92f));
-            button.gameObject.AddComponent<Button>().onClick.AddListener(() => SceneManager.LoadScene(level));
-            ScreenLayout.Label(button, "Label", new Rect(0, 0, 300, 64), level, 28, alignment: TextAnchor.MiddleCenter);
+            var button = Widgets.Button(column, level + " Button", level, new Color(0.12f, 0.38f, 0.62f, 0.92f)).Fixed(height: LevelButtonSize.Y);
+            button.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(level));
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class IntroWindowTests
         {
             var item = rects[name];
             var point = new Vector2(item.Bounds.xMin + (where.X * item.Bounds.width), item.Bounds.yMin + (where.Y * item.Bounds.height));
-            GameRun.AssertColour((Color32)Opaque(item.Color), At(image, point), 14, $"{name} at ({point.X:F0}, {point.Y:F0})");
+            GameRun.AssertColour((Color32)Opaque(item.Color), GameRun.At(image, point), 14, $"{name} at ({point.X:F0}, {point.Y:F0})");
         }
         foreach (var (label, on) in new[] { ("Question", "Name Question"), ("Line", "Bubble"), ("Label", "Save Button") })
         {
@@ -67,9 +67,6 @@ public sealed class IntroWindowTests
 
     static Color Opaque(Color c) => new(c.r, c.g, c.b);
 
-    static Color32 At(DecodedImage image, Vector2 screen) =>
-        GameRun.Pixel(image, Math.Clamp((int)screen.X, 0, image.Width - 1), Math.Clamp(image.Height - 1 - (int)screen.Y, 0, image.Height - 1));
-
     static int Ink(DecodedImage image, Rect area, Color32 background)
     {
         var ink = 0;
@@ -77,7 +74,7 @@ public sealed class IntroWindowTests
         {
             for (var x = (int)MathF.Ceiling(area.xMin); x < (int)area.xMax; x++)
             {
-                ink += GameRun.Near(background, At(image, new(x, y)), InkContrast) ? 0 : 1;
+                ink += GameRun.Near(background, GameRun.At(image, new(x, y)), InkContrast) ? 0 : 1;
             }
         }
         return ink;

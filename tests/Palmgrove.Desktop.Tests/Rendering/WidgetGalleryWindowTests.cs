@@ -26,7 +26,7 @@ public sealed class WidgetGalleryWindowTests
 
         Assert.DoesNotContain("Interface font:", output, StringComparison.Ordinal);
         var background = (Color32)rects["Background"].Color;
-        GameRun.AssertColour(background, At(image, new(4, 4)), 4, "background, bottom-left corner");
+        GameRun.AssertColour(background, GameRun.At(image, new(4, 4)), 4, "background, bottom-left corner");
 
         var accents = rects["Accents"].Bounds;
         var ink = Ink(image, accents, background);
@@ -59,12 +59,12 @@ public sealed class WidgetGalleryWindowTests
         {
             var bounds = rects[name].Bounds;
             var point = new Vector2(bounds.xMin + (where.X * bounds.width), bounds.yMin + (where.Y * bounds.height));
-            GameRun.AssertColour(expected, At(image, point), 5, $"{name} at ({point.X:F0}, {point.Y:F0})");
+            GameRun.AssertColour(expected, GameRun.At(image, point), 5, $"{name} at ({point.X:F0}, {point.Y:F0})");
         }
 
         // The scroll view's rows run on below it; its mask hides them.
         var view = rects["Scroll View"].Bounds;
-        GameRun.AssertColour(background, At(image, new(view.center.X, view.yMin - 10)), 4, "below the masked scroll view");
+        GameRun.AssertColour(background, GameRun.At(image, new(view.center.X, view.yMin - 10)), 4, "below the masked scroll view");
     }
 
     // Where the toolkit puts each named quad on a screen of the test's size, from the headless model.
@@ -83,10 +83,6 @@ public sealed class WidgetGalleryWindowTests
         return quads;
     }
 
-    // A screen point (y up) in the picture (rows top down).
-    static Color32 At(DecodedImage image, Vector2 screen) =>
-        GameRun.Pixel(image, Math.Clamp((int)screen.X, 0, image.Width - 1), Math.Clamp(image.Height - 1 - (int)screen.Y, 0, image.Height - 1));
-
     static List<(int X, int Y)> Ink(DecodedImage image, Rect area, Color32 background)
     {
         var ink = new List<(int, int)>();
@@ -94,7 +90,7 @@ public sealed class WidgetGalleryWindowTests
         {
             for (var x = (int)MathF.Ceiling(area.xMin); x < (int)area.xMax; x++)
             {
-                if (!GameRun.Near(background, At(image, new(x, y)), InkContrast))
+                if (!GameRun.Near(background, GameRun.At(image, new(x, y)), InkContrast))
                 {
                     ink.Add((x, y));
                 }

@@ -7,8 +7,9 @@ namespace Palmgrove.Platform.Interface.Layout;
 /// Places the children one after another, in sibling order, along one axis with <see cref="spacing"/>
 /// between them. Along that axis each child keeps its fixed size and the flexible ones share what is left
 /// over by their weights; with no flexible child the run sits where <see cref="LayoutGroup.childAlignment"/>
-/// says. Across, each child keeps its own size (or fills the inner space when <see cref="stretchChildren"/>
-/// is set or its cross-axis flexible weight is above 0) and is aligned by <see cref="LayoutGroup.childAlignment"/>.
+/// says. Across, each child keeps its fixed size, or fills the inner space when its cross-axis flexible
+/// weight is above 0 or <see cref="stretchChildren"/> is set and it has no fixed size across; it is aligned
+/// by <see cref="LayoutGroup.childAlignment"/>.
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
@@ -19,7 +20,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>Space between neighbouring children along the flow.</summary>
     public float spacing { get; set; }
 
-    /// <summary>Every child fills the inner space across the flow (full-width rows in a column).</summary>
+    /// <summary>Every child without a fixed size across fills the inner space across the flow (full-width rows in a column).</summary>
     public bool stretchChildren { get; set; }
 
     /// <summary>The last child comes first.</summary>
@@ -63,7 +64,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             var flex = element?.Flexible(axis) ?? 0f;
             var main = FixedSize(child, element, axis) + (flex > 0f ? spare * flex / flexTotal : 0f);
-            var fills = stretchChildren || (element?.Flexible(cross) ?? 0f) > 0f;
+            var fills = (stretchChildren && (element is null || element.Preferred(cross) < 0f)) || (element?.Flexible(cross) ?? 0f) > 0f;
             var across = fills ? innerCross : FixedSize(child, element, cross);
             var crossAt = (innerCross - across) * crossFraction;
             var at = axis == 0

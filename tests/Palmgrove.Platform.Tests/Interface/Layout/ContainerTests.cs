@@ -70,6 +70,8 @@ public sealed class ContainerTests
         group.stretchChildren = true;
         var first = Child(column, "First", 50, 60);
         var second = Child(column, "Second", 50, 40);
+        var narrow = Child(column, "Narrow", 50, 30);
+        Sized(narrow, width: 100);
 
         ui.Device.World.Device.ScreenWidth = width;
         ui.Device.World.Device.ScreenHeight = height;
@@ -80,6 +82,8 @@ public sealed class ContainerTests
         var top = height - (20 * scale);
         AssertRect(new Rect(right - (290 * scale), top - (76 * scale), 280 * scale, 60 * scale), OnScreen(first));
         AssertRect(new Rect(right - (290 * scale), top - (124 * scale), 280 * scale, 40 * scale), OnScreen(second));
+        // A fixed width holds against the stretch.
+        AssertRect(new Rect(right - (290 * scale), top - (162 * scale), 100 * scale, 30 * scale), OnScreen(narrow));
     }
 
     [Fact]
