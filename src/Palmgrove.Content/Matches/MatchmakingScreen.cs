@@ -2,6 +2,7 @@ using Palmgrove.Content.Layout;
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Content.Matches;
@@ -10,8 +11,8 @@ namespace Palmgrove.Content.Matches;
 public sealed record MatchmakingTexts(string Hosting, string Joined, string Searching, Rect StatusLine, int StatusSize, Rect BackArrow);
 
 /// <summary>
-/// The online matchmaking of a level with the panels it switches: the host and client lines, the searching
-/// notice and the back arrow.
+/// The online matchmaking of a level with the panels it switches: the host and client lines with their
+/// Leave buttons, the searching notice and the back arrow, and beside them the hand-made starts.
 /// </summary>
 public static class MatchmakingScreen
 {
@@ -25,9 +26,20 @@ public static class MatchmakingScreen
         loading.alignment = TextAnchor.MiddleCenter;
         var back = ScreenLayout.Label(root, "Back Arrow", texts.BackArrow, "<", 48);
         back.raycastTarget = true;
-        back.gameObject.AddComponent<Button>();
+        var backButton = back.gameObject.AddComponent<Button>();
 
         var matchmaking = new GameObject("Matchmaking").AddComponent<JoinMatch>();
+        // Back and Leave both leave the level: a host first takes its lobby down, a client leaves its match.
+        void Leave()
+        {
+            matchmaking.SalirDeLaPartida();
+            SceneManager.LoadScene(GameScenes.HomeScene);
+        }
+        backButton.onClick.AddListener(Leave);
+        foreach (var panel in new[] { hostPanel, clientPanel })
+        {
+            LeaveButton(panel.transform, texts.StatusLine).onClick.AddListener(Leave);
+        }
         matchmaking.gameMode = gameMode;
         matchmaking.hostUI = hostPanel.gameObject;
         matchmaking.clientUI = clientPanel.gameObject;
@@ -36,6 +48,16 @@ public static class MatchmakingScreen
         matchmaking.backArrow = back.gameObject;
         hostPanel.gameObject.SetActive(false);
         clientPanel.gameObject.SetActive(false);
+        LocalMatchScreen.Build(root, matchmaking, texts.BackArrow, texts.StatusLine, texts.StatusSize);
         return matchmaking;
+    }
+
+    /// <summary>A Leave button right after a status line of <paramref name="line"/>'s size.</summary>
+    public static Button LeaveButton(Transform statusLine, Rect line)
+    {
+        var rt = ScreenLayout.Panel(statusLine, "Leave Button", new Rect(line.width + 10, (line.height - 44) / 2, 120, 44), new Color(0.30f, 0.36f, 0.44f, 0.95f));
+        var button = rt.gameObject.AddComponent<Button>();
+        ScreenLayout.Label(rt, "Label", new Rect(0, 0, 120, 44), "Leave", 22, Color.white, TextAnchor.MiddleCenter);
+        return button;
     }
 }

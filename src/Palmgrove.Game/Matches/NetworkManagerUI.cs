@@ -1,4 +1,5 @@
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Services.Relay;
 
 namespace Palmgrove.Game.Matches;
 
@@ -16,10 +17,14 @@ public sealed class NetworkManagerUI : MonoBehaviour
     public InputField? inputField { get; set; }
     public RelayScript? relayScript { get; set; }
 
+    /// <summary>Says that the typed code can't be one; shown instead of joining. May be empty.</summary>
+    public GameObject? codeWarning { get; set; }
+
     protected override void Awake()
     {
         readyButton?.SetActive(false);
         id?.gameObject.SetActive(false);
+        codeWarning?.SetActive(false);
         hostButton?.onClick.AddListener(() =>
         {
             relayScript?.CreateRelay().Forget();
@@ -32,7 +37,15 @@ public sealed class NetworkManagerUI : MonoBehaviour
 
     public void StartClientGame()
     {
-        var code = inputField?.text ?? string.Empty;
+        var code = (inputField?.text ?? string.Empty).Trim();
+        // A code of the wrong form would only come back refused: say so and leave the panel as it is.
+        if (!RelayService.IsJoinCodeForm(code))
+        {
+            Debug.LogWarning("The typed join code has not the form of a code.");
+            codeWarning?.SetActive(true);
+            return;
+        }
+        codeWarning?.SetActive(false);
         if (id is not null)
         {
             id.gameObject.SetActive(true);

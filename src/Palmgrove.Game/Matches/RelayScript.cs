@@ -17,6 +17,9 @@ public sealed class RelayScript : MonoBehaviour
     public GameObject? uILobbies { get; set; }
     public GameObject? lobbyCamera { get; set; }
 
+    /// <summary>Shown when a typed code joins nothing; may be empty.</summary>
+    public GameObject? warningText { get; set; }
+
     static GameServices Services => GameServices.Current;
 
     protected override void Start() => SignIn().Forget();
@@ -60,9 +63,10 @@ public sealed class RelayScript : MonoBehaviour
         catch (RelayServiceException ex)
         {
             Debug.Log(ex.ToString());
-            // A wrong or stale code leaves the player at the start panel to type another.
+            // A wrong or stale code leaves the player at the start panel, told so, to type another.
             uILobbies?.SetActive(true);
             lobbyCamera?.SetActive(true);
+            warningText?.SetActive(true);
         }
     }
 }

@@ -49,6 +49,19 @@ public sealed class RelayService
         return Read(() => new JoinAllocation(Guid.Parse(e.GetProperty("allocationId").GetString()!), Bytes(e, "allocationIdBytes"), Bytes(e, "key"), Bytes(e, "connectionData"), Bytes(e, "hostConnectionData"), Server(e), e.GetProperty("region").GetString()!));
     }
 
+    /// <summary>The number of characters in a join code.</summary>
+    public const int JoinCodeLength = 6;
+
+    /// <summary>
+    /// True when <paramref name="text"/> (blanks around it aside) has the form of a join code: six letters and
+    /// digits. Only the service knows whether the code belongs to an allocation.
+    /// </summary>
+    public static bool IsJoinCodeForm(string? text)
+    {
+        var code = text?.Trim() ?? string.Empty;
+        return code.Length == JoinCodeLength && code.All(char.IsAsciiLetterOrDigit);
+    }
+
     async Task<JsonElement> CallAsync(string path, Action<Utf8JsonWriter> fields)
     {
         try
