@@ -16,11 +16,6 @@ static class SceneWiring
     /// <summary>Faults that are known and accepted for now, as "scene|object|field".</summary>
     static readonly HashSet<string> KnownGaps = new(StringComparer.Ordinal)
     {
-        // The matchmaking screen's back arrow gets its listener with the matchmaking screen's leave and rejoin.
-        "Walkabout Match|Match Canvas/Back Arrow|Button.onClick",
-        "Quad Circuit|Match Canvas/Back Arrow|Button.onClick",
-        "Quad Circuit Overview|Match Canvas/Back Arrow|Button.onClick",
-        "Quad Sprint|Match Canvas/Back Arrow|Button.onClick",
         // The gallery shows what a button looks like; pressing it does nothing by design.
         "Test/Widget Gallery|Gallery Canvas/Button|Button.onClick",
         // The club ranking button opens the club ranking screen, which comes with the clubs issue.
@@ -42,10 +37,7 @@ static class SceneWiring
         ["CountdownUI"] = "the starters show their own countdown label",
         ["FirebaseManager"] = "the boot scene that keeps it is not built yet",
         ["HideIfTilbo"] = "the screens it hides until the first race are not built yet",
-        ["NetworkManagerUI"] = "the local-network host and join panel is not on a screen yet",
-        ["OfflineJoinMatch"] = "the local-network and join-code start is not on a screen yet",
         ["PressReadyButton"] = "the third-person level whose players carry it is not built yet",
-        ["RelayScript"] = "the join-code start is not on a screen yet",
         ["SelectClubFetcher"] = "the club picker comes with the clubs issue",
         ["jonahReadyButton"] = "the boat level is not built yet",
     };

@@ -13,13 +13,17 @@ namespace Palmgrove.Content.Matches;
 /// </summary>
 public sealed class LocalMatchChoice : MonoBehaviour
 {
+    [SceneRequired]
     public JoinMatch? matchmaking;
+    [SceneRequired]
     public OfflineJoinMatch? localStart;
     public NetworkManagerUI? codeStart;
 
     /// <summary>The start panel of the hand-made starts.</summary>
+    [SceneRequired]
     public GameObject? startPanel;
 
+    [SceneRequired]
     public GameObject? localButton;
     public GameObject? searchAgainButton;
 

@@ -9,12 +9,18 @@ public sealed class NetworkManagerUI : MonoBehaviour
     const float CodeShowDelay = 5f;
     const float ReadyButtonDelay = 1f;
 
+    [SceneRequired]
     public Button? hostButton { get; set; }
+    [SceneRequired]
     public Button? clientButton { get; set; }
+    [SceneRequired]
     public GameObject? uILobbies { get; set; }
     public GameObject? readyButton { get; set; }
+    [SceneRequired]
     public Text? id { get; set; }
+    [SceneRequired]
     public InputField? inputField { get; set; }
+    [SceneRequired]
     public RelayScript? relayScript { get; set; }
 
     /// <summary>Says that the typed code can't be one; shown instead of joining. May be empty.</summary>

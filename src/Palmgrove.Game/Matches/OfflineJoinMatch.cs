@@ -14,12 +14,16 @@ public sealed class OfflineJoinMatch : MonoBehaviour
     NetworkManager? subscribed;
     bool joining;
 
+    [SceneRequired]
     public GameObject? hostUI { get; set; }
+    [SceneRequired]
     public GameObject? clientUI { get; set; }
     public GameObject? backArrow { get; set; }
     public GameObject? lobbyCamera { get; set; }
+    [SceneRequired]
     public GameObject? uIDisplay { get; set; }
     public GameObject? warningText { get; set; }
+    [SceneRequired]
     public InputField? ipInputField { get; set; }
     public Text? hostIPText { get; set; }
     public ushort port { get; set; } = 7777;

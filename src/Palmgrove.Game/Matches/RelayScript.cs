@@ -14,6 +14,7 @@ public sealed class RelayScript : MonoBehaviour
     /// <summary>The join code of the allocation this device created; empty until known.</summary>
     public string idCreado { get; private set; } = string.Empty;
 
+    [SceneRequired]
     public GameObject? uILobbies { get; set; }
     public GameObject? lobbyCamera { get; set; }
 
