@@ -45,11 +45,18 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var go in World.Current.Objects.FindByTag(Tags.MainCamera))
+            // Read by scripts every frame: walks the tagged objects without making anything.
+            var candidates = World.Current.Objects.TagCandidates(Tags.MainCamera);
+            for (var i = 0; i < candidates.Count; i++)
             {
-                foreach (var camera in go.GetComponents<Camera>())
+                var go = candidates[i];
+                if (!ObjectRegistry.FoundByTag(go, Tags.MainCamera))
                 {
-                    if (camera.isActiveAndEnabled)
+                    continue;
+                }
+                foreach (var component in go.components)
+                {
+                    if (component is Camera { destroyed: false, isActiveAndEnabled: true } camera)
                     {
                         return camera;
                     }

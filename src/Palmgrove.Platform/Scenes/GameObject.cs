@@ -40,7 +40,22 @@ public sealed partial class GameObject : EngineObject
         set => objectName = value ?? string.Empty;
     }
 
-    public string tag { get; set; } = Tags.Untagged;
+    public string tag
+    {
+        get => tagValue;
+        set
+        {
+            if (string.Equals(tagValue, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+            var previous = tagValue;
+            tagValue = value;
+            world.Objects.OnTagChanged(this, previous, value);
+        }
+    }
+
+    string tagValue = Tags.Untagged;
 
     /// <summary>Layer number 0..31.</summary>
     public int layer
@@ -136,12 +151,12 @@ public sealed partial class GameObject : EngineObject
     public static GameObject? Find(string name) => World.Current.Objects.FindByName(name);
 
     /// <summary>The first active object with <paramref name="tag"/>, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => World.Current.Objects.FindByTag(tag).FirstOrDefault();
+    public static GameObject? FindWithTag(string tag) => World.Current.Objects.FirstWithTag(tag);
 
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
 
     /// <summary>Every active object with <paramref name="tag"/>, in creation order.</summary>
-    public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current.Objects.FindByTag(tag).ToArray();
+    public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current.Objects.AllWithTag(tag);
 
     /// <summary>A new object of the unit shape <paramref name="type"/> with a mesh filter and a white mesh renderer.</summary>
     public static GameObject CreatePrimitive(PrimitiveType type) => Primitives.CreateGameObject(type);

@@ -11,6 +11,7 @@ public sealed class ObjectRegistry
 {
     readonly World world;
     readonly List<GameObject> all = new();
+    readonly TagIndex tags = new();
     readonly List<MonoBehaviour> updaters = new();
     readonly List<MonoBehaviour> fixedUpdaters = new();
     readonly List<MonoBehaviour> lateUpdaters = new();
@@ -337,6 +338,10 @@ public sealed class ObjectRegistry
                 c.destroyed = true;
             }
             go.destroyed = true;
+            if (TagIndex.Lists(go.tag))
+            {
+                tags.Remove(go, go.tag);
+            }
         }
         root.transform.DetachForDestroy();
     }
@@ -454,8 +459,54 @@ public sealed class ObjectRegistry
         return null;
     }
 
-    internal IEnumerable<GameObject> FindByTag(string tag) =>
-        all.Where(go => !go.destroyed && go.CompareTag(tag) && go.activeInHierarchy);
+    internal void OnTagChanged(GameObject go, string? previous, string? now)
+    {
+        if (go.destroyed)
+        {
+            return;
+        }
+        if (TagIndex.Lists(previous))
+        {
+            tags.Remove(go, previous!);
+        }
+        if (TagIndex.Lists(now))
+        {
+            tags.Add(go, now!);
+        }
+    }
+
+    /// <summary>Objects that may carry <paramref name="tag"/>, in creation order: those listed under it, or every object for "Untagged".</summary>
+    internal IReadOnlyList<GameObject> TagCandidates(string tag) =>
+        TagIndex.Lists(tag) ? tags.Of(tag) ?? (IReadOnlyList<GameObject>)Array.Empty<GameObject>() : all;
+
+    internal static bool FoundByTag(GameObject go, string tag) => !go.destroyed && go.CompareTag(tag) && go.activeInHierarchy;
+
+    internal GameObject? FirstWithTag(string tag)
+    {
+        var candidates = TagCandidates(tag);
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (FoundByTag(candidates[i], tag))
+            {
+                return candidates[i];
+            }
+        }
+        return null;
+    }
+
+    internal GameObject[] AllWithTag(string tag)
+    {
+        var candidates = TagCandidates(tag);
+        var found = new List<GameObject>();
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (FoundByTag(candidates[i], tag))
+            {
+                found.Add(candidates[i]);
+            }
+        }
+        return found.ToArray();
+    }
 
     /// <summary>Every live object, in creation order (inactive ones included).</summary>
     public IEnumerable<GameObject> AllObjects => all.Where(static go => !go.destroyed);
