@@ -140,9 +140,9 @@ public sealed class CloudServer : IAsyncDisposable
         }
 
         var identity = new GameIdentity(signer, options);
-        var games = new GameEndpoints(identity);
+        var games = new GameEndpoints(identity, options);
         var lobbies = new LobbyEndpoints(new LobbyStore(options), identity, options);
-        var relay = new RelayEndpoints(relayHub, identity);
+        var relay = new RelayEndpoints(relayHub, identity, options);
         app.MapPost("/v1/games/signIn", Guard(games.SignInAsync, options));
         app.MapPost("/v1/lobbies", Guard(lobbies.CreateAsync, options));
         app.MapPost("/v1/lobbies/query", Guard(lobbies.QueryAsync, options));

@@ -1,5 +1,6 @@
 using Palmgrove.Cloud.Documents;
 using Palmgrove.Cloud.Lobbies;
+using Palmgrove.Cloud.Quotas;
 
 namespace Palmgrove.Cloud;
 
@@ -71,6 +72,34 @@ public sealed class CloudServerOptions
     /// delete, each counted apart) within a sliding window; more are refused with reason 16429. Default 10 in 10 s.
     /// </summary>
     public RateLimit LobbyRateLimit { get; init; } = new(10, TimeSpan.FromSeconds(10));
+
+    // The quotas below count per client address, which every device on one machine (the cloud the game embeds) or
+    // behind one router shares, so their defaults leave room for a party of 16 devices and for the game's tests,
+    // while a flood from one address is cut off within seconds.
+
+    /// <summary>Anonymous account sign-ups, and sign-ins with a credential (which may make an account), from one client address. Default 1000 in 10 min.</summary>
+    public Quota SignUpQuota { get; init; } = new(new RateLimit(1000, TimeSpan.FromMinutes(10)));
+
+    /// <summary>Game-services sign-ins from one address, and by one player signing in again with its session token. Default 1000 and 60 in 10 min.</summary>
+    public Quota GameSignInQuota { get; init; } = new(new RateLimit(1000, TimeSpan.FromMinutes(10)), new RateLimit(60, TimeSpan.FromMinutes(10)));
+
+    /// <summary>Lobbies alive at once that were created from one address; one more is refused with reason 16429. Default 64.</summary>
+    public int MaxLiveLobbiesPerAddress { get; init; } = 64;
+
+    /// <summary>Lobbies alive at once hosted by one game-services player; one more is refused with reason 16429. Default 4.</summary>
+    public int MaxLiveLobbiesPerPlayer { get; init; } = 4;
+
+    /// <summary>Relay allocations made from one address and by one player. Default 120 and 10 a minute.</summary>
+    public Quota RelayAllocationQuota { get; init; } = new(new RateLimit(120, TimeSpan.FromMinutes(1)), new RateLimit(10, TimeSpan.FromMinutes(1)));
+
+    /// <summary>
+    /// Relay join attempts (right or wrong codes alike) from one address and by one player, so join codes can't be
+    /// guessed at speed. Default 240 and 30 a minute.
+    /// </summary>
+    public Quota RelayJoinQuota { get; init; } = new(new RateLimit(240, TimeSpan.FromMinutes(1)), new RateLimit(30, TimeSpan.FromMinutes(1)));
+
+    /// <summary>File uploads from one address and by one player, counted before the body is read. Default 120 and 20 in 10 min.</summary>
+    public Quota UploadQuota { get; init; } = new(new RateLimit(120, TimeSpan.FromMinutes(10)), new RateLimit(20, TimeSpan.FromMinutes(10)));
 
     /// <summary>The IPv4 address the UDP relay listens on. Default 127.0.0.1.</summary>
     public string RelayAddress { get; init; } = "127.0.0.1";

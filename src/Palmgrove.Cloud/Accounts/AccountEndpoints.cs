@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Palmgrove.Cloud.Http;
+using Palmgrove.Cloud.Quotas;
 
 namespace Palmgrove.Cloud.Accounts;
 
@@ -8,9 +9,11 @@ namespace Palmgrove.Cloud.Accounts;
 internal sealed class AccountEndpoints(AccountService accounts, CloudServerOptions options)
 {
     private const int TokenLength = 4096;
+    private readonly QuotaGate signUps = new("account sign-ups", options.SignUpQuota, options.Clock, CloudException.RateLimited);
 
     public async Task SignUpAsync(HttpContext context)
     {
+        signUps.Take(context, null);
         if (await DroppedAsync(context, null).ConfigureAwait(false))
         {
             return;
@@ -73,6 +76,7 @@ internal sealed class AccountEndpoints(AccountService accounts, CloudServerOptio
 
     public async Task SignInWithCredentialAsync(HttpContext context)
     {
+        signUps.Take(context, null);
         var (provider, token) = await ReadCredentialAsync(context).ConfigureAwait(false);
         await WriteSessionAsync(context, await accounts.SignInWithCredentialAsync(provider, token, context.RequestAborted).ConfigureAwait(false)).ConfigureAwait(false);
     }

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http;
 using Palmgrove.Cloud.Accounts;
 using Palmgrove.Cloud.Documents;
 using Palmgrove.Cloud.Http;
+using Palmgrove.Cloud.Quotas;
 using Palmgrove.Cloud.Rules;
 
 namespace Palmgrove.Cloud.Files;
@@ -16,12 +17,14 @@ internal sealed class FileEndpoints(FileStore files, DocumentStore documents, Ac
 {
     public const string FilesPrefix = "/v1/files/";
     public const string InfoPrefix = "/v1/fileinfo/";
+    private readonly QuotaGate uploads = new("file uploads", options.UploadQuota, options.Clock, CloudException.RateLimited);
 
     public async Task UploadAsync(HttpContext context)
     {
         var caller = RequestContext.Caller(context, accounts);
         var path = FilePath.Validate(RequestContext.Segments(context, FilesPrefix));
         AccessRules.RequireSignedIn(caller);
+        uploads.Take(context, caller);
         var bytes = await JsonIo.ReadBytesAsync(context, options.MaxScarfBytes).ConfigureAwait(false);
         if (PngCheck.Problem(bytes) is { } problem)
         {

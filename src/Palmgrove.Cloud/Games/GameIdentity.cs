@@ -17,13 +17,15 @@ internal sealed class GameIdentity(TokenSigner signer, CloudServerOptions option
     private const string IdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(365);
 
-    /// <summary>A new anonymous player, or the player of <paramref name="sessionToken"/> when one is given.</summary>
-    public GameSession SignIn(string? sessionToken)
+    /// <summary>The player a session token signs in again; refused (401) when it is forged or expired.</summary>
+    public string SessionPlayer(string sessionToken) =>
+        signer.VerifyGameToken(sessionToken, SessionAudience, options.Clock.GetUtcNow()).Subject;
+
+    /// <summary>Tokens for <paramref name="playerId"/> (checked by <see cref="SessionPlayer"/>), or for a new anonymous player when null.</summary>
+    public GameSession SignIn(string? playerId)
     {
         var now = options.Clock.GetUtcNow();
-        var playerId = sessionToken is null
-            ? RandomNumberGenerator.GetString(IdAlphabet, 28)
-            : signer.VerifyGameToken(sessionToken, SessionAudience, now).Subject;
+        playerId ??= RandomNumberGenerator.GetString(IdAlphabet, 28);
         long issued = now.ToUnixTimeSeconds();
         long lifetime = (long)options.GameTokenLifetime.TotalSeconds;
         var access = signer.SignGameToken(new TokenClaims(TokenSigner.GameIssuer, AccessAudience, playerId, issued, issued + lifetime, null));

@@ -19,6 +19,7 @@ internal sealed class CloudException(int status, string code, string message) : 
     public static CloudException AlreadyExists(string message) => new(409, "ALREADY_EXISTS", message);
     public static CloudException Aborted(string message) => new(409, "ABORTED", message);
     public static CloudException TooLarge(string message) => new(413, "PAYLOAD_TOO_LARGE", message);
+    public static CloudException RateLimited(string message) => new(429, "RATE_LIMITED", message);
 
     /// <summary>A stored document that can't be read back: the fault is the server's, and only deleting it works.</summary>
     public static CloudException DataLoss(string message) => new(500, "DATA_LOSS", message);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Palmgrove.Cloud.Games;
 using Palmgrove.Cloud.Http;
+using Palmgrove.Cloud.Quotas;
 
 namespace Palmgrove.Cloud.Lobbies;
 
@@ -30,7 +31,7 @@ internal sealed class LobbyEndpoints(LobbyStore store, GameIdentity identity, Cl
         var name = Text(root, "name", NameLength) ?? throw LobbyReason.Invalid("The field 'name' (1 to 64 characters) is required.");
         var maxPlayers = Integer(root, "maxPlayers", 1, MaxPlayersLimit) ?? throw LobbyReason.Invalid($"The field 'maxPlayers' (1 to {MaxPlayersLimit}) is required.");
         var data = Data(root).Select(d => d.Value is null ? throw LobbyReason.Invalid($"The data value of '{d.Key}' must be a string.") : KeyValuePair.Create(d.Key, d.Value)).ToList();
-        var lobby = store.Create(caller, name, maxPlayers, Flag(root, "isPrivate") ?? false, data);
+        var lobby = store.Create(caller, ClientAddress.Of(context), name, maxPlayers, Flag(root, "isPrivate") ?? false, data);
         await WriteLobbyAsync(context, lobby).ConfigureAwait(false);
     }
 

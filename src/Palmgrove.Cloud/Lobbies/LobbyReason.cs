@@ -23,5 +23,7 @@ internal static class LobbyReason
 
     public static CloudException Denied(string message) => new(403, "PERMISSION_DENIED", message) { Reason = Forbidden };
 
-    public static CloudException Limited() => new(429, "RATE_LIMITED", "Too many requests of this kind; wait a little and try again.") { Reason = RateLimited };
+    public static CloudException Limited() => Limited("Too many requests of this kind; wait a little and try again.");
+
+    public static CloudException Limited(string message) => new(429, "RATE_LIMITED", message) { Reason = RateLimited };
 }

@@ -15,13 +15,27 @@ internal sealed class LobbyStore(CloudServerOptions options)
     private readonly Lock gate = new();
     private long nextOrder;
 
-    public LobbySnapshot Create(string caller, string name, int maxPlayers, bool isPrivate, IReadOnlyList<KeyValuePair<string, LobbyDataValue>> data)
+    /// <summary>
+    /// A new lobby hosted by <paramref name="caller"/>, made from <paramref name="address"/>; refused (16429) when that
+    /// address or player already has its most live lobbies.
+    /// </summary>
+    public LobbySnapshot Create(string caller, string address, string name, int maxPlayers, bool isPrivate, IReadOnlyList<KeyValuePair<string, LobbyDataValue>> data)
     {
         var now = options.Clock.GetUtcNow();
         lock (gate)
         {
             Expire(now);
-            var lobby = new Lobby(RandomNumberGenerator.GetString(IdAlphabet, 22), caller, now, nextOrder++)
+            if (lobbies.Values.Count(l => l.Address == address) >= options.MaxLiveLobbiesPerAddress)
+            {
+                throw LobbyReason.Limited($"Too many live lobbies from this address: at most {options.MaxLiveLobbiesPerAddress} at once. Delete one, or wait for one to expire.");
+            }
+
+            if (lobbies.Values.Count(l => l.HostId == caller) >= options.MaxLiveLobbiesPerPlayer)
+            {
+                throw LobbyReason.Limited($"Too many live lobbies hosted by this player: at most {options.MaxLiveLobbiesPerPlayer} at once. Delete one, or wait for one to expire.");
+            }
+
+            var lobby = new Lobby(RandomNumberGenerator.GetString(IdAlphabet, 22), caller, address, now, nextOrder++)
             {
                 Name = name,
                 MaxPlayers = maxPlayers,
@@ -177,9 +191,12 @@ internal sealed class LobbyStore(CloudServerOptions options)
         }
     }
 
-    private sealed class Lobby(string id, string hostId, DateTimeOffset created, long order)
+    private sealed class Lobby(string id, string hostId, string address, DateTimeOffset created, long order)
     {
         public string Id { get; } = id;
+
+        // The address the lobby was created from, which it counts against while it lives.
+        public string Address { get; } = address;
         public long Order { get; } = order;
         public DateTimeOffset Created { get; } = created;
         public string HostId { get; set; } = hostId;

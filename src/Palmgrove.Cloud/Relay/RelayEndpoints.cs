@@ -2,17 +2,24 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Palmgrove.Cloud.Games;
 using Palmgrove.Cloud.Http;
+using Palmgrove.Cloud.Quotas;
 
 namespace Palmgrove.Cloud.Relay;
 
-/// <summary>The relay service over HTTP: allocations, join codes and joins. Every request needs a game-services access token.</summary>
-internal sealed class RelayEndpoints(RelayHub hub, GameIdentity identity)
+/// <summary>
+/// The relay service over HTTP: allocations, join codes and joins. Every request needs a game-services access token;
+/// allocations and join attempts are counted against their quotas per address and per player.
+/// </summary>
+internal sealed class RelayEndpoints(RelayHub hub, GameIdentity identity, CloudServerOptions options)
 {
     private const int BodyBytes = 16 * 1024;
+    private readonly QuotaGate allocations = new("relay allocations", options.RelayAllocationQuota, options.Clock, RelayReason.Limited);
+    private readonly QuotaGate joins = new("relay join attempts", options.RelayJoinQuota, options.Clock, RelayReason.Limited);
 
     public async Task CreateAllocationAsync(HttpContext context)
     {
         var caller = identity.Authenticate(context, RelayReason.Unauthorized);
+        allocations.Take(context, caller);
         using var body = await ReadAsync(context).ConfigureAwait(false);
         var root = body.RootElement;
         Only(root, "maxConnections", "region");
@@ -52,6 +59,7 @@ internal sealed class RelayEndpoints(RelayHub hub, GameIdentity identity)
     public async Task JoinAsync(HttpContext context)
     {
         var caller = identity.Authenticate(context, RelayReason.Unauthorized);
+        joins.Take(context, caller);
         using var body = await ReadAsync(context).ConfigureAwait(false);
         Only(body.RootElement, "joinCode");
         if (!body.RootElement.TryGetProperty("joinCode", out var text) || text.ValueKind != JsonValueKind.String)

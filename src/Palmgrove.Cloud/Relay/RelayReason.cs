@@ -12,6 +12,7 @@ internal static class RelayReason
     public const int AllocationFull = 15004;
     public const int Unauthorized = 15401;
     public const int Forbidden = 15403;
+    public const int RateLimited = 15429;
 
     public static CloudException Invalid(string message) => new(400, "INVALID_ARGUMENT", message) { Reason = BadRequest };
 
@@ -24,4 +25,6 @@ internal static class RelayReason
     public static CloudException Full() => new(409, "ALLOCATION_FULL", "The allocation has no free connection.") { Reason = AllocationFull };
 
     public static CloudException Denied(string message) => new(403, "PERMISSION_DENIED", message) { Reason = Forbidden };
+
+    public static CloudException Limited(string message) => new(429, "RATE_LIMITED", message) { Reason = RateLimited };
 }

@@ -47,4 +47,39 @@ public sealed class CloudHostTests
         Assert.Contains("ANY account name", output, StringComparison.Ordinal);
         Assert.Contains("off by default", output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task AQuotaGivenOnTheCommandLineIsTheOneServed()
+    {
+        var folder = TestCloud.NewFolder();
+        var (host, address) = await HostProcess.StartAsync(folder, "--quota-signups", "2/600");
+        try
+        {
+            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+            var statuses = new List<int>();
+            for (int i = 0; i < 3; i++)
+            {
+                using var signUp = await http.PostAsync("/v1/accounts/signUp", new StringContent("{}", Encoding.UTF8, "application/json"));
+                statuses.Add((int)signUp.StatusCode);
+            }
+
+            Assert.Equal([200, 200, 429], statuses);
+        }
+        finally
+        {
+            await HostProcess.StopAsync(host);
+            TestCloud.DeleteFolder(folder);
+        }
+    }
+
+    [Theory]
+    [InlineData("--quota-uploads", "5/x")]
+    [InlineData("--quota-relay-joins", "0/60")]
+    [InlineData("--quota-live-lobbies", "4/60")]
+    public async Task AQuotaThatIsNotOneIsRefusedAtStart(string option, string value)
+    {
+        var (exitCode, output) = await HostProcess.RunAsync("--data", TestCloud.NewFolder(), "--urls", "http://127.0.0.1:0", option, value);
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains($"{option} takes", output, StringComparison.Ordinal);
+    }
 }
