@@ -43,6 +43,9 @@ public static class Primitives
         return mesh;
     }
 
+    /// <summary>The current World's shared mesh of the unit shape <paramref name="type"/> (made on first use); do not change it.</summary>
+    public static Mesh SharedMesh(PrimitiveType type) => World.Current.GetService(static _ => new PrimitiveCache()).Mesh(type);
+
     /// <summary>
     /// A new active object named after the shape, with a <see cref="MeshFilter"/> holding the World's shared
     /// mesh of that shape and a <see cref="MeshRenderer"/> with the World's shared white material.
