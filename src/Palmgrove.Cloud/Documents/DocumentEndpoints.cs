@@ -32,7 +32,11 @@ internal sealed class DocumentEndpoints(DocumentStore store, AccountService acco
         }
 
         AccessRules.CheckList(caller, path);
-        return WriteListAsync(context, path, store.List(path));
+        var page = RequestParser.ParsePage(
+            Query.All(path),
+            context.Request.Query.TryGetValue("pageSize", out var size) ? size.ToString() : null,
+            context.Request.Query.TryGetValue("pageToken", out var token) ? token.ToString() : null);
+        return WriteListAsync(context, path, store.ReadPage(page));
     }
 
     public async Task CommitAsync(HttpContext context)
@@ -71,21 +75,25 @@ internal sealed class DocumentEndpoints(DocumentStore store, AccountService acco
         using var body = await JsonIo.ReadBodyAsync(context, options.MaxJsonBytes).ConfigureAwait(false);
         var query = RequestParser.ParseQuery(body.RootElement);
         AccessRules.CheckList(caller, query.Collection);
-        var ids = query.IdsWanted();
-        await WriteListAsync(context, query.Collection, query.Run(store.List(query.Collection, ids))).ConfigureAwait(false);
+        await WriteListAsync(context, query.Collection, store.ReadPage(query)).ConfigureAwait(false);
     }
 
-    private static Task WriteListAsync(HttpContext context, DocumentPath collection, List<StoredDocument> documents) =>
+    private static Task WriteListAsync(HttpContext context, DocumentPath collection, DocumentPage page) =>
         JsonIo.WriteAsync(context, 200, w =>
         {
             w.WriteStartObject();
             w.WriteStartArray("documents");
-            foreach (var document in documents)
+            foreach (var document in page.Documents)
             {
                 WriteDocument(w, collection.Child(document.Id), document);
             }
 
             w.WriteEndArray();
+            if (page.Next is not null)
+            {
+                w.WriteString("nextPageToken", page.Next.Encode());
+            }
+
             w.WriteEndObject();
         });
 

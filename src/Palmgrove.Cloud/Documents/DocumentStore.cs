@@ -17,7 +17,6 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
     public delegate void WriteCheck(DocumentWrite write, StoredDocument? before, IReadOnlyDictionary<string, DocValue>? after, IDocumentReader reader);
 
     private const string SelectOne = "SELECT path, id, fields, version, created, updated FROM documents WHERE path = $path";
-    private const string SelectChildren = "SELECT path, id, fields, version, created, updated FROM documents WHERE parent = $parent ORDER BY id";
     private const string DeleteOne = "DELETE FROM documents WHERE path = $path";
     private const string Upsert = """
         INSERT INTO documents(path, parent, id, fields, version, created, updated)
@@ -33,29 +32,60 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
         return ReadOne(connection.Prepared(SelectOne), path.Text);
     }
 
-    /// <summary>The documents directly inside a collection, in document-id order.</summary>
-    public List<StoredDocument> List(DocumentPath collection, IReadOnlyCollection<string>? onlyIds = null)
+    /// <summary>
+    /// One page of a collection read, filtered, ordered and paged by SQLite. Rows that can't be read, or that the
+    /// exact value equality of the filters turns down, are left out; the page then holds fewer documents than it
+    /// could, and the continuation still goes on from the last row looked at.
+    /// </summary>
+    public DocumentPage ReadPage(Query query)
     {
-        using var connection = database.OpenReader();
-        var command = connection.Prepared(SelectChildren);
-        command.Parameters.AddWithValue("$parent", collection.Text);
+        int take = query.Take;
         var documents = new List<StoredDocument>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        if (take <= 0)
         {
-            if (onlyIds is null || onlyIds.Contains(reader.GetString(1)))
-            {
-                var document = ReadRow(reader);
-                if (document.Unreadable is null)
-                {
-                    documents.Add(document);
-                }
-            }
+            return new DocumentPage(documents, null);
         }
 
-        // SQLite's ORDER BY compares bytes; keep the ordinal order that queries use everywhere else.
-        documents.Sort((a, b) => string.CompareOrdinal(a.Id, b.Id));
-        return documents;
+        var (sql, parameters) = QuerySql.Build(query);
+        using var connection = database.OpenReader();
+        // Filtered reads come in as many shapes as their filters; only the few unfiltered ones are kept prepared.
+        using var own = query.Filters.Count == 0 ? null : connection.Connection.CreateCommand();
+        var command = own ?? connection.Prepared(sql);
+        if (own is not null)
+        {
+            own.CommandText = sql;
+        }
+
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        using var reader = command.ExecuteReader();
+        int rows = 0;
+        long bytes = 0;
+        PageToken? last = null;
+        while (reader.Read())
+        {
+            if (rows == take || bytes >= Query.MaxPageBytes)
+            {
+                bool limitReached = query.Limit is int limit && last!.Delivered >= limit;
+                return new DocumentPage(documents, limitReached ? null : last);
+            }
+
+            rows++;
+            bytes += reader.GetString(2).Length; // characters of the stored form: its bytes, for the ASCII most of it is
+            var document = ReadRow(reader);
+            var key = query.OrderBy is null ? null : new SortKey(reader.GetInt64(6), reader.GetValue(7));
+            if (document.Unreadable is null && query.Matches(document))
+            {
+                documents.Add(document);
+            }
+
+            last = new PageToken((query.Continuation?.Delivered ?? 0) + documents.Count, key, document.Id);
+        }
+
+        return new DocumentPage(documents, null);
     }
 
     public Task<CommitResult> CommitAsync(CommitRequest request, WriteCheck check, CancellationToken cancellation) =>

@@ -9,8 +9,10 @@ internal sealed record QueryFilter(FieldPath? Field, IReadOnlyList<DocValue> Val
 internal sealed record QueryCursor(DocValue? Value, string Id);
 
 /// <summary>
-/// A query over one collection: equal / in filters, an optional order by one field with the document id as
-/// tie-break (same direction), start-after, limit. Without an order documents come in id order.
+/// A read of one collection: equal / in filters, an optional order by one field with the document id as
+/// tie-break (same direction), start-after, limit, and the page of it wanted. Without an order documents come in
+/// id order. A plain collection read is a query without filters. SQLite filters, orders and pages it
+/// (<see cref="QuerySql"/>); <see cref="Matches"/> checks each document it gives.
 /// </summary>
 internal sealed record Query(
     DocumentPath Collection,
@@ -23,55 +25,27 @@ internal sealed record Query(
     public const int MaxLimit = 1000;
     public const int MaxInValues = 30;
 
-    /// <summary>Ids named by document-id filters (all must hold), or null when no filter is on the id.</summary>
-    public HashSet<string>? IdsWanted()
-    {
-        HashSet<string>? ids = null;
-        foreach (var filter in Filters.Where(f => f.Field is null))
-        {
-            var these = filter.Values.Select(v => v.Text).ToHashSet(StringComparer.Ordinal);
-            ids = ids is null ? these : [.. ids.Intersect(these)];
-        }
+    /// <summary>Documents of a page when the read names no page size.</summary>
+    public const int DefaultPageSize = 100;
 
-        return ids;
-    }
+    /// <summary>Most documents of one page.</summary>
+    public const int MaxPageSize = 1000;
 
-    /// <summary>Filters, orders, pages and limits documents given in id order. Pure.</summary>
-    public List<StoredDocument> Run(IEnumerable<StoredDocument> documents)
-    {
-        var matching = documents.Where(Matches);
-        if (OrderBy is not null)
-        {
-            var withField = matching
-                .Select(d => (Document: d, Value: WriteApplier.Lookup(d.Fields, OrderBy)))
-                .Where(x => x.Value is not null)
-                .ToList();
-            withField.Sort((a, b) => Descending ? -CompareKeys(a.Value!, a.Document.Id, b.Value!, b.Document.Id) : CompareKeys(a.Value!, a.Document.Id, b.Value!, b.Document.Id));
-            var ordered = withField.AsEnumerable();
-            if (StartAfter is not null)
-            {
-                var cursorValue = StartAfter.Value ?? DocValue.Null;
-                ordered = ordered.Where(x =>
-                {
-                    int c = CompareKeys(x.Value!, x.Document.Id, cursorValue, StartAfter.Id);
-                    return Descending ? c < 0 : c > 0;
-                });
-            }
+    /// <summary>A page ends early once its documents' stored forms add up to this many bytes (each page holds at least one).</summary>
+    public const int MaxPageBytes = 4 * 1024 * 1024;
 
-            matching = ordered.Select(x => x.Document);
-        }
-        else
-        {
-            var byId = Descending ? matching.OrderByDescending(d => d.Id, StringComparer.Ordinal) : matching.OrderBy(d => d.Id, StringComparer.Ordinal);
-            matching = StartAfter is null
-                ? byId
-                : byId.Where(d => Descending ? string.CompareOrdinal(d.Id, StartAfter.Id) < 0 : string.CompareOrdinal(d.Id, StartAfter.Id) > 0);
-        }
+    public int PageSize { get; init; } = DefaultPageSize;
 
-        return (Limit is int limit ? matching.Take(limit) : matching).ToList();
-    }
+    /// <summary>Where this page starts, from the previous page's answer; null for the first page.</summary>
+    public PageToken? Continuation { get; init; }
 
-    private bool Matches(StoredDocument document) => Filters.All(filter =>
+    public static Query All(DocumentPath collection) => new(collection, [], null, false, null, null);
+
+    /// <summary>How many documents this page may still give: the page size, within what is left of the limit.</summary>
+    public int Take => Math.Min(PageSize, (Limit ?? int.MaxValue) - (Continuation?.Delivered ?? 0));
+
+    /// <summary>Whether a document passes every filter, with the exact equality of values (1 equals 1.0, lists item by item).</summary>
+    public bool Matches(StoredDocument document) => Filters.All(filter =>
     {
         if (filter.Field is null)
         {
@@ -81,10 +55,4 @@ internal sealed record Query(
         var value = WriteApplier.Lookup(document.Fields, filter.Field);
         return value is not null && filter.Values.Any(v => ValueOrder.AreEqual(v, value));
     });
-
-    private static int CompareKeys(DocValue a, string idA, DocValue b, string idB)
-    {
-        int c = ValueOrder.Compare(a, b);
-        return c != 0 ? c : string.CompareOrdinal(idA, idB);
-    }
 }

@@ -184,7 +184,7 @@ internal static class RequestParser
 
     public static Query ParseQuery(JsonElement root)
     {
-        JsonIo.OnlyKeys(root, "collection", "where", "orderBy", "direction", "limit", "startAfter");
+        JsonIo.OnlyKeys(root, "collection", "where", "orderBy", "direction", "limit", "startAfter", "pageSize", "pageToken");
         var collection = DocumentPath.Collection(JsonIo.RequireString(root, "collection", 4096));
         var filters = new List<QueryFilter>();
         if (root.TryGetProperty("where", out var whereJson))
@@ -232,7 +232,26 @@ internal static class RequestParser
             cursor = new QueryCursor(value, id);
         }
 
-        return new Query(collection, filters, orderBy, direction == "desc", cursor, limit);
+        var query = new Query(collection, filters, orderBy, direction == "desc", cursor, limit);
+        string? pageSize = null;
+        if (root.TryGetProperty("pageSize", out var sizeJson))
+        {
+            pageSize = sizeJson.ValueKind == JsonValueKind.Number ? sizeJson.GetRawText() : "";
+        }
+
+        return ParsePage(query, pageSize, JsonIo.OptionalString(root, "pageToken", 4096));
+    }
+
+    /// <summary>The page of <paramref name="query"/> asked for: its size (1 to the largest page) and where it starts.</summary>
+    public static Query ParsePage(Query query, string? pageSize, string? pageToken)
+    {
+        int size = Query.DefaultPageSize;
+        if (pageSize is not null && (!int.TryParse(pageSize, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out size) || size is < 1 or > Query.MaxPageSize))
+        {
+            throw CloudException.BadRequest($"'pageSize' is a whole number from 1 to {Query.MaxPageSize}.");
+        }
+
+        return query with { PageSize = size, Continuation = pageToken is null ? null : PageToken.Parse(pageToken) };
     }
 
     private static QueryFilter ParseFilter(JsonElement json)

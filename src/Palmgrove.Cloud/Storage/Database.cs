@@ -58,6 +58,7 @@ internal sealed class Database : IDisposable
         Execute(writer, fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         Execute(writer, "PRAGMA foreign_keys=ON;");
         Execute(writer, Schema);
+        Execute(writer, Documents.QuerySql.IndexSchema());
         commitSequence = long.Parse(ReadMeta(writer, null, "commit_sequence") ?? "0", System.Globalization.CultureInfo.InvariantCulture);
     }
 

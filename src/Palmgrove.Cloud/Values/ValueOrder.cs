@@ -27,7 +27,7 @@ internal static class ValueOrder
             case ValueKind.Timestamp:
                 return a.TimestampMicros.CompareTo(b.TimestampMicros);
             case ValueKind.String:
-                return string.CompareOrdinal(a.Text, b.Text);
+                return CompareText(a.Text, b.Text);
             case ValueKind.Array:
                 for (int i = 0; i < Math.Min(a.Items.Count, b.Items.Count); i++)
                 {
@@ -103,13 +103,33 @@ internal static class ValueOrder
         return floor == d ? 0 : -1;
     }
 
+    /// <summary>
+    /// Texts in the order of their UTF-8 bytes (that is, by code point), the order SQLite keeps ids and texts in.
+    /// It differs from UTF-16 order only where a character beyond U+FFFF meets one from U+E000 to U+FFFF.
+    /// </summary>
+    public static int CompareText(string a, string b)
+    {
+        int length = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < length; i++)
+        {
+            if (a[i] != b[i])
+            {
+                return Weight(a[i]).CompareTo(Weight(b[i]));
+            }
+        }
+
+        return a.Length.CompareTo(b.Length);
+
+        static int Weight(char c) => c >= 0xE000 ? c - 0x800 : c >= 0xD800 ? c + 0x2000 : c;
+    }
+
     private static int CompareMaps(IReadOnlyDictionary<string, DocValue> a, IReadOnlyDictionary<string, DocValue> b)
     {
         var keysA = a.Keys.Order(StringComparer.Ordinal).ToArray();
         var keysB = b.Keys.Order(StringComparer.Ordinal).ToArray();
         for (int i = 0; i < Math.Min(keysA.Length, keysB.Length); i++)
         {
-            int c = string.CompareOrdinal(keysA[i], keysB[i]);
+            int c = CompareText(keysA[i], keysB[i]);
             if (c != 0)
             {
                 return c;

@@ -94,22 +94,41 @@ public sealed class CloudDatabase
         return ReadDocument(answer);
     }
 
-    internal async Task<QuerySnapshot> ListAsync(string collectionPath)
-    {
-        var token = await Auth.TokenForRequestAsync();
-        var answer = await Http.SendAsync(HttpMethod.Get, "v1/documents/" + CloudHttp.Escape(collectionPath), null, token);
-        return ReadList(answer);
-    }
+    /// <summary>Most documents the service gives in one page of a collection read; a longer read comes in pages.</summary>
+    internal const int MaxPageSize = 1000;
 
-    internal async Task<QuerySnapshot> QueryAsync(Action<Utf8JsonWriter> body)
-    {
-        var token = await Auth.TokenForRequestAsync();
-        var answer = await Http.SendAsync(HttpMethod.Post, "v1/query", body, token);
-        return ReadList(answer);
-    }
+    /// <summary>Every document of a collection, page after page, as one snapshot.</summary>
+    internal Task<QuerySnapshot> ListAsync(string collectionPath) =>
+        ReadPagesAsync(async page =>
+        {
+            var token = await Auth.TokenForRequestAsync();
+            var address = "v1/documents/" + CloudHttp.Escape(collectionPath) + "?pageSize=" + MaxPageSize
+                + (page is null ? "" : "&pageToken=" + Uri.EscapeDataString(page));
+            return await Http.SendAsync(HttpMethod.Get, address, null, token);
+        });
 
-    QuerySnapshot ReadList(JsonElement answer) =>
-        new(answer.GetProperty("documents").EnumerateArray().Select(ReadDocument).ToList());
+    /// <summary>A query's documents, page after page, as one snapshot; <paramref name="body"/> writes the query with the page token.</summary>
+    internal Task<QuerySnapshot> QueryAsync(Action<Utf8JsonWriter, string?> body) =>
+        ReadPagesAsync(async page =>
+        {
+            var token = await Auth.TokenForRequestAsync();
+            return await Http.SendAsync(HttpMethod.Post, "v1/query", w => body(w, page), token);
+        });
+
+    // The service pages every collection read; the game's reads want the whole result, so the pages are joined.
+    async Task<QuerySnapshot> ReadPagesAsync(Func<string?, Task<JsonElement>> readPage)
+    {
+        var documents = new List<DocumentSnapshot>();
+        string? page = null;
+        do
+        {
+            var answer = await readPage(page);
+            documents.AddRange(answer.GetProperty("documents").EnumerateArray().Select(ReadDocument));
+            page = answer.TryGetProperty("nextPageToken", out var next) ? next.GetString() : null;
+        }
+        while (page is not null);
+        return new QuerySnapshot(documents);
+    }
 
     DocumentSnapshot ReadDocument(JsonElement json)
     {

@@ -66,10 +66,15 @@ public class Query
             ? Database.ListAsync(CollectionPath)
             : Database.QueryAsync(WriteQuery);
 
-    void WriteQuery(Utf8JsonWriter w)
+    void WriteQuery(Utf8JsonWriter w, string? pageToken)
     {
         w.WriteStartObject();
         w.WriteString("collection", CollectionPath);
+        w.WriteNumber("pageSize", Math.Min(limit ?? CloudDatabase.MaxPageSize, CloudDatabase.MaxPageSize));
+        if (pageToken is not null)
+        {
+            w.WriteString("pageToken", pageToken);
+        }
         if (filters.Count > 0)
         {
             w.WriteStartArray("where");

@@ -74,11 +74,16 @@ public sealed class CrashTests
 
             (host, address) = await HostProcess.StartAsync(folder);
             using var after = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
-            using var list = await GetAsync(after, $"/v1/documents/players/{uid}/friends", token);
             var stored = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var document in list.RootElement.GetProperty("documents").EnumerateArray())
+            for (string? page = ""; page is not null;)
             {
-                stored[document.GetProperty("id").GetString()!] = document.GetProperty("fields");
+                using var list = await GetAsync(after, $"/v1/documents/players/{uid}/friends?pageSize=1000{(page.Length > 0 ? "&pageToken=" + page : "")}", token);
+                foreach (var document in list.RootElement.GetProperty("documents").EnumerateArray())
+                {
+                    stored[document.GetProperty("id").GetString()!] = document.GetProperty("fields").Clone();
+                }
+
+                page = list.RootElement.TryGetProperty("nextPageToken", out var next) ? next.GetString() : null;
             }
 
             foreach (var key in acknowledgedBeforeKill)

@@ -129,4 +129,24 @@ public sealed class CloudClientTests
         Assert.Equal(2, attempts);
         Assert.Equal(21, (await w.RunAsync(() => doc.GetSnapshotAsync())).GetValue<int>("laurels"));
     }
+
+    [Fact]
+    public async Task ReadsLongerThanAPageComeWholeAndInOrder()
+    {
+        await using var cloud = await TestCloudServer.StartAsync();
+        const int count = CloudDatabase.MaxPageSize + 50;
+        await Task.WhenAll(Enumerable.Range(0, count).Select(i => cloud.Server.PutDocumentAsync(
+            $"players/p{i:0000}", $$"""{"playerName":{"string":"n{{count - i:0000}}"},"playerClub":{"string":"c{{i % 2}}"} }""")));
+        using var w = new TestWorld();
+        var services = cloud.Connect(w.World);
+        await w.RunAsync(() => services.Auth.SignInAnonymouslyAsync());
+        var players = services.Database.Collection("players");
+
+        var all = await w.RunAsync(() => players.GetSnapshotAsync());
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"p{i:0000}"), all.Documents.Select(d => d.Id));
+        var byName = await w.RunAsync(() => players.OrderBy("playerName").GetSnapshotAsync());
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"p{count - 1 - i:0000}"), byName.Documents.Select(d => d.Id));
+        var oneClub = await w.RunAsync(() => players.WhereEqualTo("playerClub", "c1").OrderByDescending("playerName").Limit(500).GetSnapshotAsync());
+        Assert.Equal(Enumerable.Range(0, 500).Select(i => $"p{2 * i + 1:0000}"), oneClub.Documents.Select(d => d.Id));
+    }
 }

@@ -1,0 +1,112 @@
+using System.Text;
+using Palmgrove.Cloud.Values;
+
+namespace Palmgrove.Cloud.Documents;
+
+/// <summary>
+/// Turns a <see cref="Query"/> into one SQLite statement that filters, orders and pages it, so a read touches the
+/// rows of its page rather than decoding the whole collection. Values and field paths are bound as parameters;
+/// the only names written into the text are the fields of <see cref="Indexed"/>, constants of this class, whose
+/// expressions must be spelt exactly as their indexes are for SQLite to use them.
+/// </summary>
+internal static class QuerySql
+{
+    /// <summary>The fields the game orders or filters its reads by, each indexed within its collection.</summary>
+    public static readonly IReadOnlyList<(string Collection, string Field)> Indexed =
+    [
+        ("players", "playerName"),
+        ("players", "playerClub"),
+        ("clubs", "points"),
+        ("clubs", "clubName"),
+    ];
+
+    private const string Columns = "path, id, fields, version, created, updated";
+
+    /// <summary>The statements that make the indexes of <see cref="Indexed"/>; they only ever add an index.</summary>
+    public static string IndexSchema() => string.Concat(Indexed.Select(x =>
+    {
+        var (rank, scalar) = SortKey.Sql(Literal(SortKey.JsonPath(FieldPath.Of([x.Field]))));
+        return $"CREATE INDEX IF NOT EXISTS documents_{x.Collection}_{x.Field} ON documents(parent, {rank}, {scalar}, id) WHERE parent = '{x.Collection}';\n";
+    }));
+
+    /// <summary>
+    /// The statement of one page: rows in order, one more than <see cref="Query.Take"/> (to tell whether another
+    /// page follows). When ordered by a field, its rank and scalar are the last two columns.
+    /// </summary>
+    public static (string Sql, List<(string Name, object Value)> Parameters) Build(Query query)
+    {
+        var parameters = new List<(string, object)>();
+        var where = new List<string>();
+        var collection = query.Collection.Text;
+        bool indexedCollection = Indexed.Any(x => x.Collection == collection);
+        where.Add(indexedCollection ? $"parent = '{collection}'" : "parent = " + Bind(parameters, collection));
+
+        foreach (var filter in query.Filters)
+        {
+            if (filter.Field is null)
+            {
+                where.Add($"id IN ({string.Join(", ", filter.Values.Select(v => Bind(parameters, v.Text)))})");
+                continue;
+            }
+
+            var (rank, scalar) = Key(query, filter.Field, parameters);
+            // Values of one kind share one IN list; SQLite then walks the field's index once per value.
+            var byRank = filter.Values.Select(SortKey.Of).GroupBy(k => k.Rank)
+                .Select(g => $"({rank} = {g.Key} AND {scalar} IN ({string.Join(", ", g.Select(k => Bind(parameters, k.Scalar)))}))");
+            where.Add("(" + string.Join(" OR ", byRank) + ")");
+        }
+
+        string direction = query.Descending ? "DESC" : "ASC";
+        string after = query.Descending ? "<" : ">";
+        var start = query.Continuation is { } token ? (token.Key, token.Id) : (query.StartAfter?.Value is { } v ? SortKey.Of(v) : null, query.StartAfter?.Id);
+        string select, order;
+        if (query.OrderBy is null)
+        {
+            select = Columns;
+            // Without statistics SQLite would rather walk the collection in id order than sort the few rows an
+            // indexed filter finds; "+id" takes the id order off the table when such a filter is there.
+            bool indexedFilter = query.Filters.Any(f => f.Field is { } field && IsIndexed(query, field));
+            order = $"{(indexedFilter ? "+id" : "id")} {direction}";
+            if (start.Id is not null)
+            {
+                where.Add($"id {after} {Bind(parameters, start.Id)}");
+            }
+        }
+        else
+        {
+            var (rank, scalar) = Key(query, query.OrderBy, parameters);
+            select = $"{Columns}, {rank}, {scalar}";
+            order = $"{rank} {direction}, {scalar} {direction}, id {direction}";
+            where.Add($"{rank} IS NOT NULL");
+            if (start.Id is not null)
+            {
+                var key = start.Item1 ?? SortKey.Of(DocValue.Null);
+                where.Add($"({rank}, {scalar}, id) {after} ({Bind(parameters, key.Rank)}, {Bind(parameters, key.Scalar)}, {Bind(parameters, start.Id)})");
+            }
+        }
+
+        var sql = new StringBuilder()
+            .Append("SELECT ").Append(select).Append(" FROM documents WHERE ").AppendJoin(" AND ", where)
+            .Append(" ORDER BY ").Append(order).Append(" LIMIT ").Append(Bind(parameters, (long)query.Take + 1));
+        return (sql.ToString(), parameters);
+    }
+
+    // An indexed field is named by a constant path, so the expression is the index's own; any other by a parameter.
+    private static (string Rank, string Scalar) Key(Query query, FieldPath field, List<(string, object)> parameters)
+    {
+        var path = SortKey.JsonPath(field);
+        return SortKey.Sql(IsIndexed(query, field) ? Literal(path) : Bind(parameters, path));
+    }
+
+    private static bool IsIndexed(Query query, FieldPath field) =>
+        field.Segments.Count == 1 && Indexed.Any(x => x.Collection == query.Collection.Text && x.Field == field.Top);
+
+    private static string Literal(string text) => "'" + text.Replace("'", "''", StringComparison.Ordinal) + "'";
+
+    private static string Bind(List<(string Name, object Value)> parameters, object value)
+    {
+        var name = "$p" + parameters.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        parameters.Add((name, value));
+        return name;
+    }
+}
