@@ -20,7 +20,7 @@ internal static class CommandLine
         ("--window", "WxH", "window size in pixels (default 1280x720; the window is resizable)"),
         ("--headless", null, "no window: run the same frame loop on the game clock"),
         ("--frames", "N", "stop after N frames"),
-        ("--fixed-step", null, "in the window, every frame advances the game 1/60 s without waiting for the next screen frame"),
+        ("--fixed-step", null, "in the window, every frame advances the game 1/60 s without waiting for the screen; one frame in 60 and the last are drawn"),
         ("--screenshot", "FILE", "write a PNG of the last frame (needs a window and --frames)"),
         ("--google-account", "NAME", "the Google account this computer offers at sign-in (default: none, no Google sign-in)"),
         ("--help", null, "show this help"),

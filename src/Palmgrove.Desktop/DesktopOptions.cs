@@ -22,9 +22,9 @@ internal sealed record DesktopOptions
     public bool Headless { get; init; }
 
     /// <summary>
-    /// In the window, every frame advances the game clock a fixed 1/60 s and the loop draws the next frame at once,
-    /// without the 60 frames a second cap: a scripted run of N frames plays N/60 s of game time as fast as the
-    /// machine draws.
+    /// In the window, every frame advances the game clock a fixed 1/60 s and the loop goes on to the next at once,
+    /// without the 60 frames a second cap, drawing one frame a second of game time and the last: a scripted run of
+    /// N frames plays N/60 s of game time as fast as the machine steps it.
     /// </summary>
     public bool FixedStep { get; init; }
 

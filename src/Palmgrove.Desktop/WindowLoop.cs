@@ -7,8 +7,8 @@ namespace Palmgrove.Desktop;
 
 /// <summary>
 /// The frame loop in a Raylib window: each frame reads the window size, steps the World with the real
-/// frame time (capped at 60 frames a second; with the fixed step 1/60 s a frame, uncapped), and draws in the
-/// World's render phase. Ends when the window closes, the game quits, the frame limit is reached or Ctrl+C is pressed.
+/// frame time (capped at 60 frames a second; with the fixed step 1/60 s a frame, uncapped, drawing one frame in 60
+/// and the last), and draws in the World's render phase. Ends when the window closes, the game quits, the frame limit is reached or Ctrl+C is pressed.
 /// </summary>
 internal static unsafe class WindowLoop
 {
@@ -50,6 +50,12 @@ internal static unsafe class WindowLoop
             var textOverlay = overlay;
             world.AddPhaseHandler(FramePhase.Render, () =>
             {
+                if (options.FixedStep && !Shown(frame, options, world))
+                {
+                    // Nobody looks at this frame: the window only hears its input and events.
+                    Raylib.PollInputEvents();
+                    return;
+                }
                 Raylib.BeginDrawing();
                 try
                 {
@@ -88,6 +94,11 @@ internal static unsafe class WindowLoop
             Raylib.CloseWindow();
         }
     }
+
+    // On the fixed step a scripted run draws one frame a second of game time, so the window shows it is alive,
+    // and the last one, which a screenshot takes: drawing every frame in software cost a scripted run most of its time.
+    static bool Shown(int frame, DesktopOptions options, World world) =>
+        frame % FrameRateCap == 0 || frame + 1 == options.Frames || world.QuitRequested;
 
     // Reads the frame drawn so far, before it is shown: the back buffer still holds it.
     static Screenshot ReadScreen()
