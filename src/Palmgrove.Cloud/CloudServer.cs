@@ -45,6 +45,9 @@ public sealed class CloudServer : IAsyncDisposable
     /// <summary>The address the server listens on, with the real port when the options asked for port 0.</summary>
     public Uri BaseAddress { get; }
 
+    /// <summary>The web host's services (its server among them).</summary>
+    public IServiceProvider Services => app.Services;
+
     /// <summary>The UDP port the relay listens on, the real one when the options asked for port 0.</summary>
     public int RelayPort => relay.Port;
 
@@ -65,7 +68,7 @@ public sealed class CloudServer : IAsyncDisposable
             relay.Start();
             var app = Build(options, folder, endpoint, database, hub);
             await app.StartAsync(cancellation).ConfigureAwait(false);
-            var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Url;
             var server = new CloudServer(app, database, relay, new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal)), options.Clock);
             options.Log?.Invoke($"Palmgrove cloud listening on {server.BaseAddress} with data in {folder}");
             return server;
@@ -105,12 +108,19 @@ public sealed class CloudServer : IAsyncDisposable
     private static WebApplication Build(CloudServerOptions options, string folder, IPEndPoint endpoint, Database database, RelayHub relayHub)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = "Palmgrove.Cloud", ContentRootPath = folder });
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        if (options.Server is { } server)
         {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxJsonBytes, options.MaxScarfBytes) + 1;
-            kestrel.Listen(endpoint);
-        });
+            server(builder.WebHost);
+        }
+        else
+        {
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+            {
+                kestrel.AddServerHeader = false;
+                kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxJsonBytes, options.MaxScarfBytes) + 1;
+                kestrel.Listen(endpoint);
+            });
+        }
         builder.Services.AddRoutingCore();
         var app = builder.Build();
 

@@ -122,6 +122,13 @@ public sealed class CloudServerOptions
     /// <summary>Largest relay frame (header included), in bytes; larger frames are dropped. Default 64 KiB.</summary>
     public int RelayMaxFrameBytes { get; init; } = 64 * 1024;
 
+    /// <summary>
+    /// Serves the routes through another server in place of a listening socket: called on the web host instead of
+    /// setting up Kestrel on <see cref="Url"/> (tests pass ASP.NET Core's in-process test server and reach it through
+    /// <see cref="CloudServer.Services"/>; <see cref="CloudServer.BaseAddress"/> is then <see cref="Url"/>). Null listens on <see cref="Url"/>.
+    /// </summary>
+    public Action<Microsoft.AspNetCore.Hosting.IWebHostBuilder>? Server { get; init; }
+
     /// <summary>Where the server's own log lines go (start, stop, failures); none by default. Never receives tokens.</summary>
     public Action<string>? Log { get; init; }
 }

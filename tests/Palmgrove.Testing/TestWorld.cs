@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Palmgrove.Platform.Diagnostics;
 using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Services;
 using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Testing;
@@ -55,9 +56,27 @@ public sealed class TestWorld : IDisposable
             return true;
         }, timeoutSeconds);
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds, giving real replies time to arrive; fails after the bound.</summary>
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds. On a test cloud each frame is followed by a wait for
+    /// the requests then under way, so answers are there for the next frame, and it fails after 10 minutes of game
+    /// time; a World on a real socket of its own steps in real time and fails after <paramref name="timeoutSeconds"/>.
+    /// </summary>
     public async Task PumpUntil(Func<bool> condition, double timeoutSeconds = 60)
     {
+        if (World.FindService<CloudServices>()?.Settings.Handler is CloudTraffic traffic)
+        {
+            const int maxFrames = 60 * 600;
+            for (var frame = 0; !condition(); frame++)
+            {
+                if (frame == maxFrames)
+                {
+                    throw new TimeoutException($"Nothing happened within {maxFrames} frames.");
+                }
+                World.Step(1f / 60f);
+                await traffic.SettleAsync();
+            }
+            return;
+        }
         var clock = Stopwatch.StartNew();
         while (!condition())
         {

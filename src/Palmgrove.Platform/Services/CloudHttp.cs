@@ -13,7 +13,9 @@ internal sealed class CloudHttp : IDisposable
     public CloudHttp(CloudSettings settings)
     {
         Settings = settings;
-        http = new HttpClient { BaseAddress = settings.BaseAddress, Timeout = settings.RequestTimeout };
+        http = settings.Handler is { } handler ? new HttpClient(handler, disposeHandler: false) : new HttpClient();
+        http.BaseAddress = settings.BaseAddress;
+        http.Timeout = settings.RequestTimeout;
     }
 
     public CloudSettings Settings { get; }

@@ -13,6 +13,12 @@ public sealed class CloudSettings
 
     public string WebClientId { get; init; } = DefaultWebClientId;
 
+    /// <summary>
+    /// What carries the requests; null opens connections to <see cref="BaseAddress"/>. Tests hand in the handler
+    /// of a service served in process. The handler is shared and stays open when the services are disposed.
+    /// </summary>
+    public HttpMessageHandler? Handler { get; init; }
+
     /// <summary>How long one request may take before it fails as unreachable.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
 }

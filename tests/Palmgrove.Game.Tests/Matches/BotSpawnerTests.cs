@@ -1,6 +1,7 @@
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Device;
-using static Palmgrove.Game.Tests.Matches.MatchSession;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Matches.MatchLevel;
 
 namespace Palmgrove.Game.Tests.Matches;
 
@@ -10,12 +11,12 @@ public sealed class BotSpawnerTests
     const float MaxDelay = 8f;
 
     // A change is seen by the spawner the frame after it lands, and the test sees a spawn at the frame's end.
-    const float Slack = 3 * Frame;
+    const float Slack = 3 * FrameSeconds;
 
     static int Bots(TestWorld device) => Starter(device).botCount.Value;
 
     /// <summary>Steps until the host's bot count reaches <paramref name="bots"/>; returns the time of every bot and of every change of the counts before it.</summary>
-    static List<(float time, bool isBot)> StepUntilBots(MatchSession session, TestWorld host, int bots)
+    static List<(float time, bool isBot)> StepUntilBots(DeviceSession session, TestWorld host, int bots)
     {
         var events = new List<(float, bool)>();
         var last = (players: Net(host).ConnectedClientsCount, bots: Bots(host));
@@ -35,7 +36,7 @@ public sealed class BotSpawnerTests
     [Fact]
     public void BotsArriveTwoToEightSecondsApartUntilSixThenReadyShowsOnEveryDevice()
     {
-        using var session = new MatchSession(new LevelSettings { botSpawnerMinPlayers = 6 });
+        using var session = MatchLevel.Session(new LevelSettings { botSpawnerMinPlayers = 6 });
         var host = session.AddHost();
         var client = session.Join(host, "a")[0];
         var since = session.Time;
@@ -64,7 +65,7 @@ public sealed class BotSpawnerTests
     [Fact]
     public void ReadyButtonStaysHiddenOnEveryDeviceUntilTheMatchIsFull()
     {
-        using var session = new MatchSession(new LevelSettings { botSpawnerMinPlayers = 6 });
+        using var session = MatchLevel.Session(new LevelSettings { botSpawnerMinPlayers = 6 });
         var host = session.AddHost();
         var client = session.Join(host, "a")[0];
         session.StepUntil(() =>
@@ -84,7 +85,7 @@ public sealed class BotSpawnerTests
     [Fact]
     public void PlayerJoiningAFullMatchAddsNoBotAndHidesNoButton()
     {
-        using var session = new MatchSession(new LevelSettings { botSpawnerMinPlayers = 3 });
+        using var session = MatchLevel.Session(new LevelSettings { botSpawnerMinPlayers = 3 });
         var host = session.AddHost();
         var a = session.Join(host, "a")[0];
         StepUntilBots(session, host, 1);
@@ -99,7 +100,7 @@ public sealed class BotSpawnerTests
     [Fact]
     public void MatchThatNeedsOneParticipantShowsReadyAtOnceAndNeverAddsBots()
     {
-        using var session = new MatchSession(new LevelSettings { botSpawnerMinPlayers = 1 });
+        using var session = MatchLevel.Session(new LevelSettings { botSpawnerMinPlayers = 1 });
         var host = session.AddHost();
         session.Step(2);
         Assert.True(ReadyButton(host).activeSelf);
@@ -110,7 +111,7 @@ public sealed class BotSpawnerTests
     [Fact]
     public void OfflineHostAddsNoBotsAndOneFollowsAtOnceWhenBackOnline()
     {
-        using var session = new MatchSession(new LevelSettings { botSpawnerMinPlayers = 6 });
+        using var session = MatchLevel.Session(new LevelSettings { botSpawnerMinPlayers = 6 });
         var host = session.AddHost();
         host.World.Device.Reachability = NetworkReachability.NotReachable;
         const int Frames = 60 * 10;
@@ -131,7 +132,7 @@ public sealed class BotSpawnerTests
     [InlineData("none", "[BotSpawner] No bot template assigned; no bot spawned.", false)]
     public void UnusableBotTemplateLogsEachAttemptAndLeavesNoBot(string template, string message, bool isError)
     {
-        using var session = new MatchSession(new LevelSettings { botSpawnerMinPlayers = 6, botTemplate = template });
+        using var session = MatchLevel.Session(new LevelSettings { botSpawnerMinPlayers = 6, botTemplate = template });
         var host = session.AddHost();
         session.StepUntil(() => host.Logs.Count(message) == 1, "the first attempt", maxFrames: 60 * 9);
         var first = session.Time;
@@ -146,7 +147,7 @@ public sealed class BotSpawnerTests
 
     static float[] BotTimes(int seed)
     {
-        using var session = new MatchSession(new LevelSettings { botSpawnerMinPlayers = 6 });
+        using var session = MatchLevel.Session(new LevelSettings { botSpawnerMinPlayers = 6 });
         var host = session.AddHost(seed);
         return StepUntilBots(session, host, 5).Where(e => e.isBot).Select(e => e.time).ToArray();
     }

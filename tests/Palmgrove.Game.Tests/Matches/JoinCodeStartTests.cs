@@ -1,6 +1,7 @@
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Interface;
-using static Palmgrove.Game.Tests.Matches.MatchDevices;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Matches.FieldLevel;
 
 namespace Palmgrove.Game.Tests.Matches;
 
@@ -21,8 +22,8 @@ public sealed class JoinCodeStartTests(CloudFixture fixture) : IClassFixture<Clo
         ui.relayScript = relay;
     }
 
-    TestWorld Device(MatchDevices match, string name) =>
-        match.Add(name, inMemory: false, extra: Screen, beforeLoad: d => fixture.Cloud.Connect(d.World));
+    TestWorld Device(DeviceSession match, string name) =>
+        match.Add(name, transport: false, scenes: Scenes(Screen), beforeLoad: d => fixture.Cloud.Connect(d.World));
 
     static NetworkManagerUI Ui(TestWorld d) => Find<NetworkManagerUI>(d);
 
@@ -31,7 +32,7 @@ public sealed class JoinCodeStartTests(CloudFixture fixture) : IClassFixture<Clo
     [Fact]
     public void TheHostShowsItsCodeFiveSecondsAfterThePressAndAJoinerTypesItToJoin()
     {
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host");
         var joiner = Device(match, "joiner");
         Assert.False(Named(host, "readyButton").activeSelf);
@@ -62,7 +63,7 @@ public sealed class JoinCodeStartTests(CloudFixture fixture) : IClassFixture<Clo
     [Fact]
     public void AWrongCodeShowsTheStartPanelAgainAndKeepsTheTypedCodeShown()
     {
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var joiner = Device(match, "joiner");
         match.PumpReal(() => SignedIn(joiner), "signed in");
         As(joiner, () =>

@@ -1,7 +1,8 @@
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Services.Games;
 using Palmgrove.Platform.Services.Lobbies;
-using static Palmgrove.Game.Tests.Matches.MatchDevices;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Matches.FieldLevel;
 
 namespace Palmgrove.Game.Tests.Matches;
 
@@ -37,8 +38,8 @@ public sealed class JoinMatchTests : IAsyncLifetime
     // Each test plays its own game mode, so the lobbies of other tests on the shared server stay out of its way.
     static string Mode(string test) => test + "-" + Guid.NewGuid().ToString("N")[..6];
 
-    TestWorld Device(MatchDevices match, string name, string mode, TestCloudServer? cloud = null, Action? prefs = null) =>
-        match.Add(name, "Field", inMemory: false, extra: () => Matchmaking(mode), beforeLoad: d =>
+    TestWorld Device(DeviceSession match, string name, string mode, TestCloudServer? cloud = null, Action? prefs = null) =>
+        match.Add(name, "Field", transport: false, scenes: Scenes(() => Matchmaking(mode)), beforeLoad: d =>
         {
             (cloud ?? fixture.Cloud).Connect(d.World);
             if (prefs is not null)
@@ -74,7 +75,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public async Task TheFirstDeviceHostsMyLobbyAndTheNextOfItsModeJoinsWhileAnotherModeHostsItsOwn()
     {
         var mode = Mode("first");
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", mode);
         match.PumpReal(() => Hosting(host), "the first device hosts");
         Assert.Contains(host.Logs.Entries, e => e.Message == "No available lobbies found." || e.Message == "No available lobbies found, creating a new one.");
@@ -110,7 +111,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public async Task AStartedLobbyKeepsLaterSearchesOut()
     {
         var mode = Mode("started");
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", mode);
         match.PumpReal(() => Hosting(host), "the first device hosts");
         As(host, () => Join(host).MarkLobbyAsStarted());
@@ -126,7 +127,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public async Task AMatchAlreadyRunningOnTheDeviceKeepsMatchmakingOutOfIt()
     {
         var mode = Mode("running");
-        using var device = new TestWorld("host", MatchDevices.Scenes(() => Matchmaking(mode)));
+        using var device = new TestWorld("host", FieldLevel.Scenes(() => Matchmaking(mode)));
         fixture.Cloud.Connect(device.World);
         device.World.Scenes.Load("Field");
         var net = Net(device);
@@ -143,7 +144,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     [Fact]
     public void MarkingWithoutAHostedLobbyChangesNothing()
     {
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var device = Device(match, "device", Mode("nolobby"));
         As(device, () => Join(device).MarkLobbyAsStarted());
         Assert.Contains(device.Logs.Warnings, e => e.Message == "No host lobby to mark as started.");
@@ -153,7 +154,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public async Task HeartbeatsKeepTheLobbyAndAGoneLobbyStopsThem()
     {
         var mode = Mode("beat");
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", mode);
         match.PumpReal(() => Hosting(host), "the device hosts");
         match.Jump(JoinMatch.HeartbeatInterval);
@@ -175,7 +176,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public void AHeartbeatThatFailsOtherwiseLogsOneErrorAndTheNextComesAtTheNextInterval()
     {
         var mode = Mode("beatfail");
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", mode);
         match.PumpReal(() => Hosting(host), "the device hosts");
         GameServices.Of(host.World).Authentication.SignOut();
@@ -190,7 +191,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public async Task ARateLimitedHeartbeatWarnsAndPauses()
     {
         await using var cloud = await TestCloudServer.StartAsync(lobbyRateLimit: new Palmgrove.Cloud.Lobbies.RateLimit(1, TimeSpan.FromMinutes(10)));
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", Mode("limited"), cloud: cloud);
         // One call of each kind per window: the first heartbeat passes, the second's read is refused.
         match.PumpReal(() => Hosting(host), "the device hosts");
@@ -205,7 +206,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public void AStoredCodeOfAnotherModeIsNotUsedAndAStaleOneIsDroppedBeforeSearching()
     {
         var mode = Mode("stale");
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", mode, prefs: () =>
         {
             PlayerPrefs.SetString(JoinMatch.RetryCodeKey, "AAAAAA");
@@ -231,13 +232,13 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public void AJoinerTheHostRefusesCountsAsAFailedJoinAndHostsInstead(string difference)
     {
         var mode = Mode("refused");
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", mode);
         match.PumpReal(() => Hosting(host), "the first device hosts");
         TestWorld joiner;
         if (difference == "another scene")
         {
-            joiner = match.Add("joiner", "Elsewhere", inMemory: false, beforeLoad: d => fixture.Cloud.Connect(d.World));
+            joiner = match.Add("joiner", "Elsewhere", transport: false, beforeLoad: d => fixture.Cloud.Connect(d.World));
             As(joiner, () => Matchmaking(mode));
         }
         else
@@ -262,7 +263,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public void AClientLeavingShutsDownForgetsTheCodeAndTheHostDespawnsItsPlayer()
     {
         var mode = Mode("leave");
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", mode);
         match.PumpReal(() => Hosting(host), "the first device hosts");
         var client = Device(match, "client", mode);
@@ -279,7 +280,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public async Task TheHostLeavingRemovesItselfAndDeletesItsLobby()
     {
         var mode = Mode("hostleave");
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", mode);
         match.PumpReal(() => Hosting(host), "the device hosts");
         As(host, () => Join(host).SalirDeLaPartida());
@@ -294,7 +295,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public void TheJoinActionIsIgnoredWhileSearchingAndWhileConnected()
     {
         var mode = Mode("again");
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", mode);
         Assert.True(Join(host).IsSearching);
         As(host, () => Join(host).UnirseALaPartida());
@@ -311,7 +312,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
     public void TheJoinActionIsIgnoredWhileTheNewLobbysRelayAndHostStart()
     {
         var mode = Mode("window");
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var host = Device(match, "host", mode);
         match.PumpReal(() => host.Logs.Count("Created First Lobby") == 1, "the lobby is made");
         Assert.False(Net(host).IsListening);
@@ -333,7 +334,7 @@ public sealed class JoinMatchTests : IAsyncLifetime
         {
             Data = new Dictionary<string, DataObject> { ["gameMode"] = new(LobbyDataVisibility.Public, mode), ["hasStarted"] = new(LobbyDataVisibility.Public, "false") },
         });
-        using var match = new MatchDevices();
+        using var match = FieldLevel.Session();
         var device = Device(match, "device", mode);
         match.PumpReal(() => device.Logs.Count("Lobby has no relay join code yet. Waiting for the code...") == 1, "the device waits for the code");
         match.Jump(5f);

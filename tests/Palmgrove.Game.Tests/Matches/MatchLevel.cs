@@ -2,6 +2,7 @@ using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Networking;
 using System.Numerics;
+using static Palmgrove.Testing.DeviceSession;
 
 namespace Palmgrove.Game.Tests.Matches;
 
@@ -18,29 +19,13 @@ public sealed record LevelSettings
 }
 
 /// <summary>
-/// Devices of one match on an in-memory network: each a World with the same tiny level, a starter with its
-/// label, a countdown display, a barrier and, when asked, a bot spawner. Every connecting client (the host's
-/// own included) gets a third-person player object. Stepped together, one frame each in turn.
+/// The tiny level of the start-sequence tests: a starter with its label, a countdown display, a barrier and, when
+/// asked, a bot spawner. Every connecting client (the host's own included) gets a third-person player object.
 /// </summary>
-public sealed class MatchSession : IDisposable
+public static class MatchLevel
 {
-    public const float Frame = 1f / 60f;
     public const string PlayModePref = "modoJuego";
     public static readonly Vector3 BarrierStart = new(0f, 1f, 10f);
-
-    readonly List<TestWorld> devices = new();
-    readonly LevelSettings settings;
-
-    public MatchSession(LevelSettings? settings = null, int seed = 1)
-    {
-        this.settings = settings ?? new LevelSettings();
-        Network = new InMemoryNetwork(seed);
-    }
-
-    public InMemoryNetwork Network { get; }
-
-    /// <summary>Game time stepped so far, in seconds.</summary>
-    public float Time { get; private set; }
 
     public static GameObjectTemplate PlayerTemplate { get; } = new("Player", go =>
     {
@@ -56,7 +41,15 @@ public sealed class MatchSession : IDisposable
 
     public static GameObjectTemplate LooseBotTemplate { get; } = new("Loose bot", go => go.AddComponent<TestBot>());
 
-    SceneCatalog Scenes() => new SceneCatalog().Add("Level", _ =>
+    /// <summary>Devices of one match on the level, on an in-memory network seeded with <paramref name="seed"/>.</summary>
+    public static DeviceSession Session(LevelSettings? settings = null, int seed = 1) =>
+        new(Scenes(settings ?? new LevelSettings()), "Level", seed)
+        {
+            Templates = { PlayerTemplate, BotTemplate },
+            PlayerTemplate = PlayerTemplate,
+        };
+
+    static SceneCatalog Scenes(LevelSettings settings) => new SceneCatalog().Add("Level", _ =>
     {
         var label = new GameObject("Countdown");
         label.AddComponent<Text>();
@@ -94,85 +87,15 @@ public sealed class MatchSession : IDisposable
         }
     });
 
-    public TestWorld AddDevice(string name, int seed = 1)
-    {
-        var device = new TestWorld(name, Scenes(), seed: seed);
-        devices.Add(device);
-        As(device, () =>
-        {
-            device.World.Scenes.Load("Level");
-            var manager = Net(device);
-            manager.AddNetworkTemplate(PlayerTemplate);
-            manager.AddNetworkTemplate(BotTemplate);
-            manager.NetworkTransport = Network.CreateTransport();
-        });
-        return device;
-    }
-
-    public TestWorld AddHost(int seed = 1)
-    {
-        var host = AddDevice("host", seed);
-        var manager = Net(host);
-        manager.OnClientConnectedCallback += id =>
-            EngineObject.Instantiate(PlayerTemplate).GetComponent<NetworkObject>()!.SpawnAsPlayerObject(id);
-        As(host, () => Assert.True(manager.StartHost()));
-        return host;
-    }
-
-    public TestWorld AddClient(string name)
-    {
-        var client = AddDevice(name);
-        As(client, () => Assert.True(Net(client).StartClient()));
-        return client;
-    }
-
     /// <summary>Adds clients and steps until every device sees them all with their player objects.</summary>
-    public TestWorld[] Join(TestWorld host, params string[] names)
+    public static TestWorld[] Join(this DeviceSession session, TestWorld host, params string[] names)
     {
-        var clients = names.Select(AddClient).ToArray();
-        var all = devices.ToArray();
-        StepUntil(() => all.All(d => Net(d).IsConnectedClient && Net(d).ConnectedClientsCount == all.Length
+        var clients = names.Select(n => session.AddClient(n)).ToArray();
+        var all = session.Devices.ToArray();
+        session.StepUntil(() => all.All(d => Net(d).IsConnectedClient && Net(d).ConnectedClientsCount == all.Length
             && Players(d).Count == all.Length), "every device connected and seeing every player");
         return clients;
     }
-
-    public static NetworkManager Net(TestWorld device) => NetworkManager.For(device.World);
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            foreach (var d in devices)
-            {
-                d.World.Step(Frame);
-            }
-            Time += Frame;
-        }
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
-
-    public void StepUntil(Func<bool> condition, string what, int maxFrames = 1200)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            Step();
-        }
-        Assert.True(condition(), $"Not reached within {maxFrames} frames: {what}");
-    }
-
-    public static void As(TestWorld device, Action action)
-    {
-        using (device.World.Enter())
-        {
-            action();
-        }
-    }
-
-    public static T One<T>(TestWorld device) where T : class => All<T>(device).Single();
-
-    public static IEnumerable<T> All<T>(TestWorld device) where T : class =>
-        device.World.Objects.AllObjects.SelectMany(o => o.GetComponents<T>());
 
     public static StartMatch Starter(TestWorld device) => One<StartMatch>(device);
 
@@ -197,12 +120,4 @@ public sealed class MatchSession : IDisposable
         device.World.Objects.AllObjects.FirstOrDefault(o => o.name == "Valla" && o.IsAlive());
 
     public static GameObject ReadyButton(TestWorld device) => device.World.Objects.AllObjects.Single(o => o.name == "Ready button");
-
-    public void Dispose()
-    {
-        for (var i = devices.Count - 1; i >= 0; i--)
-        {
-            devices[i].Dispose();
-        }
-    }
 }

@@ -3,7 +3,8 @@ using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Services;
-using static Palmgrove.Game.Tests.Matches.TagSession;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Matches.TagRacers;
 
 namespace Palmgrove.Game.Tests.Matches;
 
@@ -31,18 +32,18 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [Fact]
     public async Task NamesAndBadgesShowOnEveryDeviceAndALateJoinerGetsThemWithoutNameEvents()
     {
-        using var session = new TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host");
+        using var session = TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host");
         var hostClub = await ClubWithScarf(host, 8);
         await Run(host, () => Palmgrove.Game.Startup.FirestorePlayerData.InitializePlayerProfile("Ana", hostClub, false));
-        var client = await session.AddDevice("client");
+        var client = await session.AddSignedIn("client");
         var clientClub = await ClubWithScarf(client, 6);
         await Run(client, () => Palmgrove.Game.Startup.FirestorePlayerData.InitializePlayerProfile("Beto", clientClub, true));
 
-        Host(host);
-        Join(client);
+        session.StartHost(host);
+        session.StartClient(client);
         var early = new[] { host, client };
-        await session.StepUntil(() => early.All(d => All<NetworkNametag>(d).Count() == 2
+        await session.StepUntilAsync(() => early.All(d => All<NetworkNametag>(d).Count() == 2
             && Shown(TagOf(d, 0)) == "Ana" && Shown(TagOf(d, 1)) == "Beto"
             && Badge(TagOf(d, 0)) == (8, 2) && Badge(TagOf(d, 1)) == (6, 2)), "both names and badges on both devices");
 
@@ -55,11 +56,11 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
             Assert.Equal("Beto", TagOf(d, 1).GetPlayerName());
         }
 
-        var late = await session.AddDevice("late", "Cris");
-        Join(late);
-        await session.StepUntil(() => All<NetworkNametag>(late).Count() == 3 && Shown(TagOf(late, 2)) == "Cris"
+        var late = await session.AddSignedIn("late", "Cris");
+        session.StartClient(late);
+        await session.StepUntilAsync(() => All<NetworkNametag>(late).Count() == 3 && Shown(TagOf(late, 2)) == "Cris"
             && All<NetworkNametag>(host).Count() == 3 && Shown(TagOf(host, 2)) == "Cris", "the late racer on the host and its own device");
-        await session.StepUntil(() => Badge(TagOf(late, 0)) == (8, 2) && Badge(TagOf(late, 1)) == (6, 2), "the badges on the late joiner");
+        await session.StepUntilAsync(() => Badge(TagOf(late, 0)) == (8, 2) && Badge(TagOf(late, 1)) == (6, 2), "the badges on the late joiner");
 
         Assert.Equal(("Ana", "Beto"), (Shown(TagOf(late, 0)), Shown(TagOf(late, 1))));
         Assert.Empty(TagOf(late, 0).GetComponent<NameEvents>()!.names);
@@ -76,12 +77,12 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [InlineData("Ana\u0007\n<b>x</b>", "Ana<b>x</b>")]             // control characters never reach the tags
     public async Task APlayerNameShowsCutAtAWholeCharacterAndWithoutControlCharacters(string name, string shown)
     {
-        using var session = new TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host", name);
-        var client = await session.AddDevice("client", "Beto");
-        Host(host);
-        Join(client);
-        await session.StepUntil(() => All<NetworkNametag>(client).Count() == 2 && Shown(TagOf(client, 0)).Length > 0, "the host's name on the client");
+        using var session = TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host", name);
+        var client = await session.AddSignedIn("client", "Beto");
+        session.StartHost(host);
+        session.StartClient(client);
+        await session.StepUntilAsync(() => All<NetworkNametag>(client).Count() == 2 && Shown(TagOf(client, 0)).Length > 0, "the host's name on the client");
 
         Assert.Equal(shown, Shown(TagOf(client, 0)));
         Assert.Equal(shown, Shown(TagOf(host, 0)));
@@ -91,15 +92,15 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [Fact]
     public async Task AnEmptyAddressAtSpawnKeepsTheTemplateBadgeAndAChangeToEmptyClearsIt()
     {
-        using var session = new TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host");
+        using var session = TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host");
         var club = NewClubId();
         await ClubWithAddress(club, "");
         await Run(host, () => Palmgrove.Game.Startup.FirestorePlayerData.InitializePlayerProfile("Ana", club, false));
-        var client = await session.AddDevice("client", "Beto");
-        Host(host);
-        Join(client);
-        await session.StepUntil(() => All<NetworkNametag>(client).Count() == 2 && Shown(TagOf(client, 0)) == "Ana", "the host's name on the client");
+        var client = await session.AddSignedIn("client", "Beto");
+        session.StartHost(host);
+        session.StartClient(client);
+        await session.StepUntilAsync(() => All<NetworkNametag>(client).Count() == 2 && Shown(TagOf(client, 0)) == "Ana", "the host's name on the client");
         session.Step(10);
         Assert.Equal((3, 3), Badge(TagOf(host, 0)));
         Assert.Equal((3, 3), Badge(TagOf(client, 0)));
@@ -107,7 +108,7 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
         var scarfClub = await ClubWithScarf(host, 5);
         var address = await Run(host, () => CloudServices.Current.Storage.GetDownloadUrlAsync($"scarves/scarf_{scarfClub}.png"));
         As(host, () => TagOf(host, 0).networkScarfUrl.Value = address);
-        await session.StepUntil(() => Badge(TagOf(client, 0)) == (5, 2) && Badge(TagOf(host, 0)) == (5, 2), "the new badge on both devices");
+        await session.StepUntilAsync(() => Badge(TagOf(client, 0)) == (5, 2) && Badge(TagOf(host, 0)) == (5, 2), "the new badge on both devices");
         var downloaded = TagOf(client, 0).scarfImage!.sprite!.texture;
 
         As(host, () => TagOf(host, 0).networkScarfUrl.Value = "");
@@ -123,15 +124,15 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [InlineData("file:///etc/passwd")]
     public async Task AScarfAddressOutsideTheFileStoreIsRefusedAndLogged(string address)
     {
-        using var session = new TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host");
+        using var session = TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host");
         var club = NewClubId();
         await ClubWithAddress(club, address);
         await Run(host, () => Palmgrove.Game.Startup.FirestorePlayerData.InitializePlayerProfile("Ana", club, false));
-        var client = await session.AddDevice("client", "Beto");
-        Host(host);
-        Join(client);
-        await session.StepUntil(() => All<NetworkNametag>(client).Count() == 2 && TagOf(client, 0).networkScarfUrl.Value.Value == address
+        var client = await session.AddSignedIn("client", "Beto");
+        session.StartHost(host);
+        session.StartClient(client);
+        await session.StepUntilAsync(() => All<NetworkNametag>(client).Count() == 2 && TagOf(client, 0).networkScarfUrl.Value.Value == address
             && client.Logs.Count("Failed to download scarf image: ") == 1, "the refusal on the client");
 
         Assert.Equal((3, 3), Badge(TagOf(client, 0)));
@@ -141,10 +142,10 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [Fact]
     public async Task AMissingClubDocumentLeavesTheBadgeAndTheNameStillArrives()
     {
-        using var session = new TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host", "Ana", club: "nosuchclub");
-        Host(host);
-        await session.StepUntil(() => All<NetworkNametag>(host).Count() == 1 && Shown(TagOf(host, 0)) == "Ana", "the host's own name");
+        using var session = TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host", "Ana", club: "nosuchclub");
+        session.StartHost(host);
+        await session.StepUntilAsync(() => All<NetworkNametag>(host).Count() == 1 && Shown(TagOf(host, 0)) == "Ana", "the host's own name");
         session.Step(30);
         Assert.Equal((3, 3), Badge(TagOf(host, 0)));
         Assert.Empty(host.Logs.Errors);
@@ -153,18 +154,18 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [Fact]
     public async Task FirstRaceBotsWrapTheNameListAndASecondMatchOfTheRunContinuesTheCount()
     {
-        using var session = new TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host");
-        var client = await session.AddDevice("client");
-        Host(host, withPlayers: false);
-        Join(client);
-        await session.StepUntil(() => Net(client).IsConnectedClient, "the client connected");
+        using var session = TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host");
+        var client = await session.AddSignedIn("client");
+        session.StartHost(host, withPlayers: false);
+        session.StartClient(client);
+        await session.StepUntilAsync(() => Net(client).IsConnectedClient, "the client connected");
 
         for (var i = 0; i < 7; i++)
         {
             SpawnBot(host);
         }
-        await session.StepUntil(() => BotTags(client).Count == 7, "seven bots on the client");
+        await session.StepUntilAsync(() => BotTags(client).Count == 7, "seven bots on the client");
         string[] expected = [.. FirstRaceNames, "Mateo", "Lucía"];
         Assert.Equal(expected, BotTags(host).Select(Shown));
         Assert.Equal(expected, BotTags(client).Select(Shown));
@@ -179,16 +180,16 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
             Net(host).NetworkTransport = session.Network.CreateTransport();
         });
         session.Step(2);
-        Host(host, withPlayers: false);
+        session.StartHost(host, withPlayers: false);
         SpawnBot(host);
         SpawnBot(host);
         session.Step(2);
         Assert.Equal(["Hugo", "Valentina"], BotTags(host).Select(Shown));
 
         // Another device counts on its own.
-        using var other = new TagSession(fixture.Cloud);
-        var otherHost = await other.AddDevice("other host");
-        Host(otherHost, withPlayers: false);
+        using var other = TagRacers.Session(fixture.Cloud);
+        var otherHost = await other.AddSignedIn("other host");
+        other.StartHost(otherHost, withPlayers: false);
         SpawnBot(otherHost);
         other.Step(2);
         Assert.Equal(["Mateo"], BotTags(otherHost).Select(Shown));
@@ -197,10 +198,10 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [Fact]
     public async Task AfterAFirstRaceBotsTakeNicknamesFromTheRandomList()
     {
-        using var session = new TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host");
+        using var session = TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host");
         As(host, () => PlayerPrefs.SetInt(NetworkNametag.FirstRacePref, 1));
-        Host(host, withPlayers: false);
+        session.StartHost(host, withPlayers: false);
         for (var i = 0; i < 4; i++)
         {
             SpawnBot(host);
@@ -213,14 +214,14 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [Fact]
     public async Task RemoteCallsForABotsTagChangeNothing()
     {
-        using var session = new TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host");
-        var client = await session.AddDevice("client");
-        Host(host, withPlayers: false);
-        Join(client);
-        await session.StepUntil(() => Net(client).IsConnectedClient, "the client connected");
+        using var session = TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host");
+        var client = await session.AddSignedIn("client");
+        session.StartHost(host, withPlayers: false);
+        session.StartClient(client);
+        await session.StepUntilAsync(() => Net(client).IsConnectedClient, "the client connected");
         var bot = SpawnBot(host);
-        await session.StepUntil(() => BotTags(client).Count == 1, "the bot on the client");
+        await session.StepUntilAsync(() => BotTags(client).Count == 1, "the bot on the client");
 
         As(host, () =>
         {
@@ -247,10 +248,10 @@ public sealed class NetworkNametagTests(CloudFixture fixture) : IClassFixture<Cl
     [InlineData(5f, 0.5f)]
     public async Task TheCameraTurnsEveryTagAndScalesOnlyOtherRacersTagsWithDistance(float distance, float scale)
     {
-        using var session = new TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host", "Ana");
-        Host(host);
-        await session.StepUntil(() => All<NetworkNametag>(host).Count() == 1, "the host's racer");
+        using var session = TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host", "Ana");
+        session.StartHost(host);
+        await session.StepUntilAsync(() => All<NetworkNametag>(host).Count() == 1, "the host's racer");
         var bot = SpawnBot(host);
         session.Step(2);
         var own = TagOf(host, 0);

@@ -1,7 +1,8 @@
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Networking;
-using static Palmgrove.Game.Tests.Matches.MatchDevices;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Matches.FieldLevel;
 
 namespace Palmgrove.Game.Tests.Matches;
 
@@ -30,8 +31,8 @@ public sealed class OfflineJoinMatchTests
     [Fact]
     public void TheScreenStartsWithTheWaitingCameraAndBackButtonOnly()
     {
-        using var match = new MatchDevices();
-        var device = match.Add("device", inMemory: false, extra: Screen);
+        using var match = FieldLevel.Session();
+        var device = match.Add("device", transport: false, scenes: Scenes(Screen));
         Assert.Equal("backArrow,lobbyCamera,uIDisplay", Shown(device));
         Assert.Equal("", Screen(device).hostIPText!.text);
     }
@@ -48,8 +49,8 @@ public sealed class OfflineJoinMatchTests
     [InlineData("192.168.1.5:7777", "Failed to start client.")]
     public void AnAddressNoHostCanHaveIsRefusedWithTheWarning(string typed, string logged)
     {
-        using var match = new MatchDevices();
-        var device = match.Add("device", inMemory: false, extra: Screen);
+        using var match = FieldLevel.Session();
+        var device = match.Add("device", transport: false, scenes: Scenes(Screen));
         As(device, () =>
         {
             Screen(device).ipInputField!.text = typed;
@@ -60,14 +61,14 @@ public sealed class OfflineJoinMatchTests
         Assert.Equal("backArrow,lobbyCamera,uIDisplay,warningText", Shown(device));
     }
 
-    static (MatchDevices Match, TestWorld Host, TestWorld Client) HostAndJoin(string clientScene = "Field")
+    static (DeviceSession Match, TestWorld Host, TestWorld Client) HostAndJoin(string clientScene = "Field")
     {
-        var match = new MatchDevices();
-        var host = match.Add("host", inMemory: false, extra: Screen);
+        var match = FieldLevel.Session();
+        var host = match.Add("host", transport: false, scenes: Scenes(Screen));
         LocalNetwork.For(host.World).Source = () => [new LocalAddress("127.0.0.1", true), new LocalAddress("192.168.7.20", true)];
         As(host, () => Screen(host).StartAsHost());
         var port = ((UdpTransport)Net(host).NetworkTransport!).LocalPort;
-        var client = match.Add("client", clientScene, inMemory: false, extra: clientScene == "Field" ? Screen : null);
+        var client = match.Add("client", clientScene, transport: false, scenes: Scenes(clientScene == "Field" ? Screen : null));
         if (clientScene != "Field")
         {
             As(client, Screen);
@@ -114,8 +115,8 @@ public sealed class OfflineJoinMatchTests
     [Fact]
     public void LeavingWhileUnconnectedOnlyResetsThePanels()
     {
-        using var match = new MatchDevices();
-        var device = match.Add("device", inMemory: false, extra: Screen);
+        using var match = FieldLevel.Session();
+        var device = match.Add("device", transport: false, scenes: Scenes(Screen));
         As(device, () =>
         {
             Screen(device).ipInputField!.text = "";
@@ -146,8 +147,8 @@ public sealed class OfflineJoinMatchTests
     [InlineData("", "No IPv4 address found")]
     public void TheHostShowsAnAddressOtherDevicesCanReach(string addresses, string shown)
     {
-        using var match = new MatchDevices();
-        var device = match.Add("device", inMemory: false, extra: Screen);
+        using var match = FieldLevel.Session();
+        var device = match.Add("device", transport: false, scenes: Scenes(Screen));
         LocalNetwork.For(device.World).Source = () => addresses.Split(", ", StringSplitOptions.RemoveEmptyEntries)
             .Select(a => a.Split(' ')).Select(p => new LocalAddress(p[0], p[1] == "up")).ToArray();
         As(device, () => Assert.Equal(shown, Screen(device).GetLocalIPAddress()));

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Networking;
-using static Palmgrove.Game.Tests.Matches.MatchDevices;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Matches.FieldLevel;
 
 namespace Palmgrove.Game.Tests.Matches;
 
 public sealed class PlayerSpawnerTests
 {
-    static (MatchDevices Match, TestWorld Host, TestWorld[] Clients) Started(int clients, string scene = "Field")
+    static (DeviceSession Match, TestWorld Host, TestWorld[] Clients) Started(int clients, string scene = "Field")
     {
-        var match = new MatchDevices();
+        var match = FieldLevel.Session();
         var host = match.Add("host", scene);
         As(host, () => Assert.True(Net(host).StartHost()));
         var joined = new TestWorld[clients];
@@ -72,7 +73,7 @@ public sealed class PlayerSpawnerTests
     [Fact]
     public void ATemplateWithoutANetworkObjectIsRefusedWithAnError()
     {
-        var match = new MatchDevices();
+        var match = FieldLevel.Session();
         using var _ = match;
         var host = match.Add("host");
         var spawner = Find<PlayerSpawner>(host);
@@ -86,7 +87,7 @@ public sealed class PlayerSpawnerTests
     [Fact]
     public void TheChosenCharacterIsKeptPerDevice()
     {
-        var match = new MatchDevices();
+        var match = FieldLevel.Session();
         using var _ = match;
         var a = match.Add("a");
         var b = match.Add("b");

@@ -1,26 +1,27 @@
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Networking;
-using static Palmgrove.Game.Tests.Matches.MatchSession;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Matches.MatchLevel;
 
 namespace Palmgrove.Game.Tests.Matches;
 
 public sealed class StartMatchTests
 {
-    const float OneFrame = Frame + 0.001f;
+    const float OneFrame = FrameSeconds + 0.001f;
 
     // Clients learn of a change a network tick or two after the host made it.
     const float ClientLag = 0.1f;
 
     // The session's clock sums frames in floats, so a moment can read a hair early.
-    const float Early = Frame / 2f;
+    const float Early = FrameSeconds / 2f;
 
-    static void StepUntilStarted(MatchSession session, TestWorld host) =>
+    static void StepUntilStarted(DeviceSession session, TestWorld host) =>
         session.StepUntil(() => Starter(host).gameStarted, "the countdown began on the host");
 
     [Fact]
     public void CountdownStartsOnlyOnceEveryPlayerIsReady()
     {
-        using var session = new MatchSession();
+        using var session = MatchLevel.Session();
         var host = session.AddHost();
         var clients = session.Join(host, "a", "b");
         TestWorld[] all = [host, .. clients];
@@ -51,7 +52,7 @@ public sealed class StartMatchTests
     [Fact]
     public void CountdownShowsThreeTwoOneEverywhereAndReleasesPlayersAndBotsAtThreeSeconds()
     {
-        using var session = new MatchSession();
+        using var session = MatchLevel.Session();
         var host = session.AddHost();
         var clients = session.Join(host, "a", "b");
         TestWorld[] all = [host, .. clients];
@@ -129,7 +130,7 @@ public sealed class StartMatchTests
     [Fact]
     public void PlayerJoiningDuringTheCountdownIsReleasedAndItsReadyStartsNothing()
     {
-        using var session = new MatchSession();
+        using var session = MatchLevel.Session();
         var host = session.AddHost();
         var a = session.Join(host, "a")[0];
         PressReady(a);
@@ -161,7 +162,7 @@ public sealed class StartMatchTests
     [Fact]
     public void PlayerJoiningAfterTheReleaseStaysStillAndSeesNoNumber()
     {
-        using var session = new MatchSession();
+        using var session = MatchLevel.Session();
         var host = session.AddHost();
         PressReady(host);
         session.StepSeconds(3.5f);
@@ -186,7 +187,7 @@ public sealed class StartMatchTests
     [Fact]
     public void BarrierSinksOnEveryDeviceAndIsRemovedOnce()
     {
-        using var session = new MatchSession();
+        using var session = MatchLevel.Session();
         var host = session.AddHost();
         var clients = session.Join(host, "a", "b");
         TestWorld[] all = [host, .. clients];
@@ -216,7 +217,7 @@ public sealed class StartMatchTests
     [InlineData(true)]
     public void BarrierRemovalAskedBeforeTheCountdownEndsDoesNothing(bool countdownRunning)
     {
-        using var session = new MatchSession();
+        using var session = MatchLevel.Session();
         var host = session.AddHost();
         var clients = session.Join(host, "a");
         if (countdownRunning)
@@ -248,7 +249,7 @@ public sealed class StartMatchTests
     [Fact]
     public void UnknownParticipantKindLogsAndTheFirstReadyStartsAnEmptyMatch()
     {
-        using var session = new MatchSession(new LevelSettings { playerTypeIndex = 7 });
+        using var session = MatchLevel.Session(new LevelSettings { playerTypeIndex = 7 });
         var host = session.AddHost();
         var a = session.Join(host, "a")[0];
         PressReady(a);

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Networking;
-using static Palmgrove.Game.Tests.Matches.MatchDevices;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Matches.FieldLevel;
 
 namespace Palmgrove.Game.Tests.Matches;
 
 public sealed class StartPointTests
 {
-    static void Join(MatchDevices match, params TestWorld[] clients)
+    static void Join(DeviceSession match, params TestWorld[] clients)
     {
         foreach (var c in clients)
         {
@@ -22,7 +23,7 @@ public sealed class StartPointTests
     [Fact]
     public void WalkersTakeTheFreePointsInSceneOrderAndTheLastGoWithout()
     {
-        var match = new MatchDevices();
+        var match = FieldLevel.Session();
         using var _ = match;
         var host = match.Add("host");
         As(host, () => Assert.True(Net(host).StartHost()));
@@ -50,7 +51,7 @@ public sealed class StartPointTests
     [Fact]
     public void ARepeatedRequestGetsThePointAlreadyAssigned()
     {
-        var match = new MatchDevices();
+        var match = FieldLevel.Session();
         using var _ = match;
         var host = match.Add("host");
         var client = match.Add("client");
@@ -71,7 +72,7 @@ public sealed class StartPointTests
     [Fact]
     public void OnlyTheHostMayTakeAPoint()
     {
-        var match = new MatchDevices();
+        var match = FieldLevel.Session();
         using var _ = match;
         var host = match.Add("host");
         var client = match.Add("client");
@@ -88,7 +89,7 @@ public sealed class StartPointTests
     [Fact]
     public void ALateJoinerSeesThePointsTakenBeforeAndALeaverKeepsItsPointTaken()
     {
-        var match = new MatchDevices();
+        var match = FieldLevel.Session();
         using var _ = match;
         var host = match.Add("host");
         var first = match.Add("first");

@@ -1,5 +1,4 @@
 using Palmgrove.Platform.Mathematics;
-using System.Diagnostics;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
 using Palmgrove.Game.Startup;
@@ -8,6 +7,7 @@ using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Services;
 using System.Numerics;
+using static Palmgrove.Testing.DeviceSession;
 
 namespace Palmgrove.Game.Tests.Matches;
 
@@ -20,22 +20,22 @@ public sealed class NameEvents : MonoBehaviour
 }
 
 /// <summary>
-/// Racers of one match on an in-memory network, each device signed in to the real cloud with its own player
-/// document. Every player object carries a name tag with text and badge, a camera that turns the tags and the
-/// three quad models; bots carry a bot tag and the same models. Devices are stepped together, one frame each.
+/// Racers of the name-tag tests, each device signed in to the real cloud with its own player document. Every
+/// player object carries a name tag with text and badge, a camera that turns the tags and the three quad models;
+/// bots carry a bot tag and the same models.
 /// </summary>
-public sealed class TagSession : IDisposable
+public static class TagRacers
 {
-    public const float Frame = 1f / 60f;
     public const string Red = "model2_rojo";
     public const string Blue = "model2_azul";
 
-    readonly TestCloudServer cloud;
-    readonly List<TestWorld> devices = new();
-
-    public TagSession(TestCloudServer cloud) => this.cloud = cloud;
-
-    public InMemoryNetwork Network { get; } = new(1);
+    /// <summary>Devices of one match on the empty race ground, each signed in to <paramref name="cloud"/>.</summary>
+    public static DeviceSession Session(TestCloudServer cloud) =>
+        new(Scenes(), "Race", 1, cloud: cloud)
+        {
+            Templates = { Player, Bot },
+            PlayerTemplate = Player,
+        };
 
     public static GameObjectTemplate Player { get; } = new("Tagged racer", root => Racer(root, isBot: false));
 
@@ -99,11 +99,9 @@ public sealed class TagSession : IDisposable
     static SceneCatalog Scenes() => new SceneCatalog().Add("Race", _ => new GameObject("Ground"));
 
     /// <summary>A device signed in to the cloud, with a player document when <paramref name="playerName"/> is given.</summary>
-    public async Task<TestWorld> AddDevice(string name, string? playerName = null, string club = "", bool signIn = true)
+    public static async Task<TestWorld> AddSignedIn(this DeviceSession session, string name, string? playerName = null, string club = "", bool signIn = true)
     {
-        var device = new TestWorld(name, Scenes());
-        devices.Add(device);
-        cloud.Connect(device.World);
+        var device = session.Create(name);
         if (signIn)
         {
             await Run(device, () => CloudServices.Current.Auth.SignInAnonymouslyAsync());
@@ -112,97 +110,11 @@ public sealed class TagSession : IDisposable
         {
             await Run(device, () => FirestorePlayerData.InitializePlayerProfile(playerName, club, true));
         }
-        As(device, () =>
-        {
-            device.World.Scenes.Load("Race");
-            var manager = Net(device);
-            manager.AddNetworkTemplate(Player);
-            manager.AddNetworkTemplate(Bot);
-            manager.NetworkTransport = Network.CreateTransport();
-        });
+        session.Load(device);
         return device;
     }
 
-    /// <summary>Starts hosting; when <paramref name="withPlayers"/>, every connecting client gets a racer.</summary>
-    public static void Host(TestWorld host, bool withPlayers = true)
-    {
-        As(host, () =>
-        {
-            var manager = Net(host);
-            if (withPlayers)
-            {
-                manager.OnClientConnectedCallback += id =>
-                    EngineObject.Instantiate(Player).GetComponent<NetworkObject>()!.SpawnAsPlayerObject(id);
-            }
-            Assert.True(manager.StartHost());
-        });
-    }
-
-    public static void Join(TestWorld client) => As(client, () => Assert.True(Net(client).StartClient()));
-
-    public static NetworkNametag SpawnBot(TestWorld host)
-    {
-        NetworkNametag? tag = null;
-        As(host, () =>
-        {
-            var bot = EngineObject.Instantiate(Bot);
-            bot.GetComponent<NetworkObject>()!.Spawn();
-            tag = bot.GetComponentInChildren<NetworkNametag>();
-        });
-        return tag!;
-    }
-
-    public static Task Run(TestWorld device, Func<Task> flow)
-    {
-        using (device.World.Enter())
-        {
-            return device.RunAsync(flow);
-        }
-    }
-
-    public static Task<T> Run<T>(TestWorld device, Func<Task<T>> flow)
-    {
-        using (device.World.Enter())
-        {
-            return device.RunAsync(flow);
-        }
-    }
-
-    public static void As(TestWorld device, Action action)
-    {
-        using (device.World.Enter())
-        {
-            action();
-        }
-    }
-
-    public static NetworkManager Net(TestWorld device) => NetworkManager.For(device.World);
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            foreach (var d in devices)
-            {
-                d.World.Step(Frame);
-            }
-        }
-    }
-
-    /// <summary>Steps every device until <paramref name="condition"/> holds, giving cloud replies real time to arrive; fails after the bound.</summary>
-    public async Task StepUntil(Func<bool> condition, string what, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"Not reached within {seconds} s: {what}");
-            Step();
-            await Task.Delay(1);
-        }
-    }
-
-    public static IEnumerable<T> All<T>(TestWorld device) where T : class =>
-        device.World.Objects.AllObjects.SelectMany(o => o.GetComponents<T>());
+    public static NetworkNametag SpawnBot(TestWorld host) => Spawn(host, Bot).GetComponentInChildren<NetworkNametag>()!;
 
     /// <summary>The tag of <paramref name="clientId"/>'s racer as <paramref name="device"/> shows it.</summary>
     public static NetworkNametag TagOf(TestWorld device, ulong clientId) =>
@@ -229,13 +141,5 @@ public sealed class TagSession : IDisposable
             return $"{shown.Count} models";
         }
         return shown[0] == quads.model2 ? "Model2:" + shown[0].GetComponent<MeshRenderer>()!.sharedMaterial!.name : shown[0].name;
-    }
-
-    public void Dispose()
-    {
-        for (var i = devices.Count - 1; i >= 0; i--)
-        {
-            devices[i].Dispose();
-        }
     }
 }

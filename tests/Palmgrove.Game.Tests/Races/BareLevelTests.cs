@@ -4,7 +4,8 @@ using Palmgrove.Game.Races;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Physics;
-using static Palmgrove.Game.Tests.Races.QuadSession;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Races.QuadTrack;
 
 namespace Palmgrove.Game.Tests.Races;
 
@@ -25,7 +26,7 @@ public sealed class BareLevelTests
     [Fact]
     public void WithoutStartPointsWaypointsOrCheckpointsTheRacersWarnAndTheMatchStillRuns()
     {
-        using var session = new QuadSession(level: GroundAndStarterOnly);
+        using var session = QuadTrack.Session(level: GroundAndStarterOnly);
         var host = session.AddHost();
         var client = session.AddClient("client");
         var devices = new[] { host, client };

@@ -3,7 +3,8 @@ using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Physics;
-using static Palmgrove.Game.Tests.Races.QuadSession;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Races.QuadTrack;
 
 namespace Palmgrove.Game.Tests.Races;
 
@@ -33,7 +34,7 @@ public sealed class BotQuadControllerTests
     [Fact]
     public void ABotWaitsFrozenOnARandomFreePointUntilTheRelease()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         var client = session.AddClient("client");
         session.Settle();
@@ -56,7 +57,7 @@ public sealed class BotQuadControllerTests
     [Fact]
     public void ABotThatFallsOutOfTheWorldComesBackToItsLastSafePoseAndDrivesOn()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         session.Settle();
         var bot = SpawnBot(host);
@@ -83,7 +84,7 @@ public sealed class BotQuadControllerTests
     [Fact]
     public void TheBotFollowsTheWaypointsInOrderLapAfterLapAndClientsSeeIt()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         var client = session.AddClient("client");
         session.Settle();
@@ -112,7 +113,7 @@ public sealed class BotQuadControllerTests
     [Fact]
     public void ABotThatCrashesBeforeTheReleaseStaysFrozenUntilTheCountdownEnds()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         session.Settle();
         var bot = SpawnBot(host);
@@ -142,7 +143,7 @@ public sealed class BotQuadControllerTests
     [Fact]
     public void ABotsCopyOnAClientIgnoresTheObstaclesItMeets()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         var client = session.AddClient("client");
         session.Settle();
@@ -172,7 +173,7 @@ public sealed class BotQuadControllerTests
     [Fact]
     public void ABotAvoidsAnObstacleMeantForBotsAndNeverCrashesOnIt()
     {
-        using var session = new QuadSession(seed: 7);
+        using var session = QuadTrack.Session(seed: 7);
         var host = session.AddHost(seed: 7);
         session.Settle();
         var bot = SpawnBot(host);

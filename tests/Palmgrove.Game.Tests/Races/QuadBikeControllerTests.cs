@@ -2,7 +2,8 @@ using System.Numerics;
 using Palmgrove.Game.Races;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Mathematics;
-using static Palmgrove.Game.Tests.Races.QuadSession;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Races.QuadTrack;
 
 namespace Palmgrove.Game.Tests.Races;
 
@@ -77,7 +78,7 @@ public sealed class QuadBikeControllerTests
     [Fact]
     public void StartPointsGoOutInSceneOrderAndARepeatedRequestGetsTheSamePoint()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         session.AddClient("client");
         session.Settle();
@@ -105,7 +106,7 @@ public sealed class QuadBikeControllerTests
     [Fact]
     public void ARepeatedRequestFromTheOwnerKeepsItsPointAndTakesNoOther()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         var client = session.AddClient("client");
         session.Settle();
@@ -119,7 +120,7 @@ public sealed class QuadBikeControllerTests
     [Fact]
     public void AcceleratingDrivesForwardAndSteeringTurnsRight()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         session.Settle();
         session.ReadyAndRelease();
@@ -142,7 +143,7 @@ public sealed class QuadBikeControllerTests
     [Fact]
     public void AQuadThatMayNotMoveTakesNoInputAndNoForces()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         session.Settle();
         var quad = QuadOf(host, 0);
@@ -157,7 +158,7 @@ public sealed class QuadBikeControllerTests
     [Fact]
     public void MovementIsGrantedOnlyAfterTheStartersRelease()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         var client = session.AddClient("client");
         session.Settle();
@@ -177,7 +178,7 @@ public sealed class QuadBikeControllerTests
     [Fact]
     public void ACrashBeforeTheStartFreezesTheQuadAndLeavesItWaiting()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         var client = session.AddClient("client");
         session.Settle();
@@ -196,7 +197,7 @@ public sealed class QuadBikeControllerTests
     [Fact]
     public void ACrashAfterTheStartFreezesForAMomentAndDrivesOn()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         session.Settle();
         session.ReadyAndRelease();
@@ -214,7 +215,7 @@ public sealed class QuadBikeControllerTests
     [Fact]
     public void ACrashBeforeAnyCheckpointReturnsToTheStartPointAndAfterOneToTheSavedPose()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         session.Settle();
         session.ReadyAndRelease();
@@ -241,7 +242,7 @@ public sealed class QuadBikeControllerTests
     [InlineData(true)]
     public void AQuadThatFallsOutOfTheWorldComesBackToItsStartOrItsLastCheckpoint(bool pastCheckpoint)
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         var client = session.AddClient("client");
         session.Settle();
@@ -278,7 +279,7 @@ public sealed class QuadBikeControllerTests
     [Fact]
     public void OnADeviceThatDoesNotOwnTheQuadACrashOnlyBlinks()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         var client = session.AddClient("client");
         session.Settle();
@@ -302,7 +303,7 @@ public sealed class QuadBikeControllerTests
     [Fact]
     public void HostAndClientEachDriveAndSeeTheOthersQuadMove()
     {
-        using var session = new QuadSession();
+        using var session = QuadTrack.Session();
         var host = session.AddHost();
         var client = session.AddClient("client");
         session.Settle();

@@ -1,7 +1,8 @@
 using Palmgrove.Game.Races;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Services;
-using static Palmgrove.Game.Tests.Matches.TagSession;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Matches.TagRacers;
 
 namespace Palmgrove.Game.Tests.Races;
 
@@ -19,8 +20,8 @@ public sealed class QuadSpawnerTests(CloudFixture fixture) : IClassFixture<Cloud
     [InlineData(null, new[] { "quad_clasico" })]
     public async Task TheDefaultQuadTransactionAddsTheClassicQuadOnceAndKeepsTheOtherFields(string[]? owned, string[] expected)
     {
-        using var session = new Palmgrove.Game.Tests.Matches.TagSession(fixture.Cloud);
-        var device = await session.AddDevice("device", "Ana", "iniciacion");
+        using var session = Palmgrove.Game.Tests.Matches.TagRacers.Session(fixture.Cloud);
+        var device = await session.AddSignedIn("device", "Ana", "iniciacion");
         if (owned is null)
         {
             // A document from before quads were owned: no such field at all.
@@ -45,18 +46,18 @@ public sealed class QuadSpawnerTests(CloudFixture fixture) : IClassFixture<Cloud
     [Fact]
     public async Task EveryDeviceShowsTheModelEachRacerRidesAndALateJoinerToo()
     {
-        using var session = new Palmgrove.Game.Tests.Matches.TagSession(fixture.Cloud);
+        using var session = Palmgrove.Game.Tests.Matches.TagRacers.Session(fixture.Cloud);
         // The host has no quad in use and owns another one; the client rides a third-model look.
-        var host = await session.AddDevice("host", "Ana");
+        var host = await session.AddSignedIn("host", "Ana");
         await SetQuads(host, new() { ["quads"] = new[] { "model2_rojo" } });
-        var client = await session.AddDevice("client", "Beto");
+        var client = await session.AddSignedIn("client", "Beto");
         await SetQuads(client, new() { ["currentQuad"] = Blue, ["quads"] = new[] { Blue } });
-        Host(host);
-        Join(client);
+        session.StartHost(host);
+        session.StartClient(client);
         var bot = SpawnBot(host).NetworkObject!.GetComponent<QuadSpawner>()!;
 
         var all = new[] { host, client };
-        await session.StepUntil(() => all.All(d => All<QuadSpawner>(d).Count() == 3
+        await session.StepUntilAsync(() => all.All(d => All<QuadSpawner>(d).Count() == 3
             && Model(QuadOf(d, 0)) == "Clasico" && Model(QuadOf(d, 1)) == "Model2:" + Blue), "both racers' models on both devices");
         var botModel = Model(bot);
         Assert.Equal(botModel, Model(All<QuadSpawner>(client).Single(q => q.bot)));
@@ -64,10 +65,10 @@ public sealed class QuadSpawnerTests(CloudFixture fixture) : IClassFixture<Cloud
         Assert.Equal("quad_clasico", hostDoc.GetValue<string>("currentQuad"));
         Assert.Equal(new[] { "model2_rojo", "quad_clasico" }, hostDoc.GetValue<List<string>>("quads"));
 
-        var late = await session.AddDevice("late", "Cris");
+        var late = await session.AddSignedIn("late", "Cris");
         await SetQuads(late, new() { ["currentQuad"] = QuadSpawner.FrontierlessId });
-        Join(late);
-        await session.StepUntil(() => All<QuadSpawner>(late).Count() == 4 && Model(QuadOf(late, 2)) == "Frontierless"
+        session.StartClient(late);
+        await session.StepUntilAsync(() => All<QuadSpawner>(late).Count() == 4 && Model(QuadOf(late, 2)) == "Frontierless"
             && All<QuadSpawner>(host).Count() == 4 && Model(QuadOf(host, 2)) == "Frontierless", "the late racer's model");
         Assert.Equal("Clasico", Model(QuadOf(late, 0)));
         Assert.Equal("Model2:" + Blue, Model(QuadOf(late, 1)));
@@ -77,18 +78,18 @@ public sealed class QuadSpawnerTests(CloudFixture fixture) : IClassFixture<Cloud
     [Fact]
     public async Task ABotOnTheThirdModelWearsTheMaterialOfItsIndexOnEveryDevice()
     {
-        using var session = new Palmgrove.Game.Tests.Matches.TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host");
-        var client = await session.AddDevice("client");
-        Host(host, withPlayers: false);
-        Join(client);
-        await session.StepUntil(() => Net(client).IsConnectedClient, "the client connected");
+        using var session = Palmgrove.Game.Tests.Matches.TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host");
+        var client = await session.AddSignedIn("client");
+        session.StartHost(host, withPlayers: false);
+        session.StartClient(client);
+        await session.StepUntilAsync(() => Net(client).IsConnectedClient, "the client connected");
         // Enough bots that some ride the third model (55 % of draws).
         for (var i = 0; i < 12; i++)
         {
             SpawnBot(host);
         }
-        await session.StepUntil(() => All<QuadSpawner>(client).Count() == 12, "twelve bots on the client");
+        await session.StepUntilAsync(() => All<QuadSpawner>(client).Count() == 12, "twelve bots on the client");
         session.Step(2);
 
         var hostBots = All<QuadSpawner>(host).OrderBy(q => q.NetworkObjectId).ToList();
@@ -114,11 +115,11 @@ public sealed class QuadSpawnerTests(CloudFixture fixture) : IClassFixture<Cloud
     [Fact]
     public async Task AnUnknownQuadIdWarnsAndShowsTheThirdModelWithItsOwnLook()
     {
-        using var session = new Palmgrove.Game.Tests.Matches.TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host", "Ana");
+        using var session = Palmgrove.Game.Tests.Matches.TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host", "Ana");
         await SetQuads(host, new() { ["currentQuad"] = "quad_unknown" });
-        Host(host);
-        await session.StepUntil(() => All<QuadSpawner>(host).Count() == 1 && QuadOf(host, 0).currentQuadId.Value.Value == "quad_unknown", "the id published");
+        session.StartHost(host);
+        await session.StepUntilAsync(() => All<QuadSpawner>(host).Count() == 1 && QuadOf(host, 0).currentQuadId.Value.Value == "quad_unknown", "the id published");
         Assert.StartsWith("Model2:", Model(QuadOf(host, 0)), StringComparison.Ordinal);
         Assert.DoesNotContain(Red, Model(QuadOf(host, 0)), StringComparison.Ordinal);
         Assert.Equal(1, host.Logs.Count("Material for model2 quadId 'quad_unknown' not found."));
@@ -129,10 +130,10 @@ public sealed class QuadSpawnerTests(CloudFixture fixture) : IClassFixture<Cloud
     [InlineData(true, "Failed to load player quad: ")]
     public async Task WithoutAUserOrAPlayerDocumentTheErrorIsLoggedAndNothingIsPublished(bool signIn, string error)
     {
-        using var session = new Palmgrove.Game.Tests.Matches.TagSession(fixture.Cloud);
-        var host = await session.AddDevice("host", signIn: signIn);
-        Host(host);
-        await session.StepUntil(() => host.Logs.Count(error) == 1, "the error");
+        using var session = Palmgrove.Game.Tests.Matches.TagRacers.Session(fixture.Cloud);
+        var host = await session.AddSignedIn("host", signIn: signIn);
+        session.StartHost(host);
+        await session.StepUntilAsync(() => host.Logs.Count(error) == 1, "the error");
         session.Step(5);
         Assert.True(QuadOf(host, 0).currentQuadId.Value.IsEmpty);
         Assert.StartsWith("Model2:", Model(QuadOf(host, 0)), StringComparison.Ordinal);

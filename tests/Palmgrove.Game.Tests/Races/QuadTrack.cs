@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Palmgrove.Testing.DeviceSession;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
 using Palmgrove.Platform.Input;
@@ -10,14 +11,12 @@ using Palmgrove.Platform.Rendering;
 namespace Palmgrove.Game.Tests.Races;
 
 /// <summary>
-/// Devices of one quad match on an in-memory network, each a World with the same small level: a flat
-/// ground tagged "Circuito", a quad starter, four start points, one checkpoint 40 units up the +Z axis,
-/// eight waypoints round a square loop and a bot-only obstacle off the loop. Every connecting client
-/// (the host's own included) gets a quad; each device has scripted input. Stepped together.
+/// The small level of the quad tests: a flat ground tagged "Circuito", a quad starter, four start points, one
+/// checkpoint 40 units up the +Z axis, eight waypoints round a square loop and a bot-only obstacle off the loop.
+/// Every connecting client (the host's own included) gets a quad.
 /// </summary>
-public sealed class QuadSession : IDisposable
+public static class QuadTrack
 {
-    public const float Frame = 1f / 60f;
     public const float CheckpointZ = 40f;
 
     public static readonly Vector3[] StartPoints = [new(-3, 0, 0), new(3, 0, 0), new(-3, 0, -4), new(3, 0, -4)];
@@ -28,21 +27,6 @@ public sealed class QuadSession : IDisposable
         new(0, 0, 30), new(0, 0, 60), new(-30, 0, 60), new(-60, 0, 60),
         new(-60, 0, 30), new(-60, 0, 0), new(-30, 0, 0), new(0, 0, 0),
     ];
-
-    readonly List<TestWorld> devices = new();
-    readonly Dictionary<TestWorld, ScriptedInputSource> inputs = new();
-
-    readonly Action<SceneBuilder>? level;
-
-    /// <param name="seed">The network's seed.</param>
-    /// <param name="level">Builds the level in place of the small one above (for levels that lack what racers look for).</param>
-    public QuadSession(int seed = 1, Action<SceneBuilder>? level = null)
-    {
-        Network = new InMemoryNetwork(seed);
-        this.level = level;
-    }
-
-    public InMemoryNetwork Network { get; }
 
     public static GameObjectTemplate QuadTemplate { get; } = new("Test Quad", root =>
     {
@@ -100,7 +84,14 @@ public sealed class QuadSession : IDisposable
         return (sphere, body, model, shooter);
     }
 
-    SceneCatalog Scenes() => new SceneCatalog().Add("Track", level ?? BuildTrack);
+    /// <summary>Devices of one quad match on the track, or on <paramref name="level"/> in its place (for levels that lack what racers look for).</summary>
+    /// <param name="seed">The network's seed.</param>
+    public static DeviceSession Session(int seed = 1, Action<SceneBuilder>? level = null) =>
+        new(new SceneCatalog().Add("Track", level ?? BuildTrack), "Track", seed)
+        {
+            Templates = { QuadTemplate, BotTemplate },
+            PlayerTemplate = QuadTemplate,
+        };
 
     static void BuildTrack(SceneBuilder scene)
     {
@@ -137,96 +128,24 @@ public sealed class QuadSession : IDisposable
         }
     }
 
-    public TestWorld AddDevice(string name, int seed = 1)
-    {
-        var device = new TestWorld(name, Scenes(), seed: seed);
-        devices.Add(device);
-        var input = new ScriptedInputSource();
-        inputs[device] = input;
-        As(device, () =>
-        {
-            InputState.Of(device.World).Source = input;
-            device.World.Scenes.Load("Track");
-            var manager = Net(device);
-            manager.AddNetworkTemplate(QuadTemplate);
-            manager.AddNetworkTemplate(BotTemplate);
-            manager.NetworkTransport = Network.CreateTransport();
-        });
-        return device;
-    }
-
-    public TestWorld AddHost(int seed = 1)
-    {
-        var host = AddDevice("host", seed);
-        var manager = Net(host);
-        manager.OnClientConnectedCallback += id =>
-            EngineObject.Instantiate(QuadTemplate).GetComponent<NetworkObject>()!.SpawnAsPlayerObject(id);
-        As(host, () => Assert.True(manager.StartHost()));
-        return host;
-    }
-
-    public TestWorld AddClient(string name)
-    {
-        var client = AddDevice(name);
-        As(client, () => Assert.True(Net(client).StartClient()));
-        return client;
-    }
-
-    public ScriptedInputSource Input(TestWorld device) => inputs[device];
-
-    public static NetworkManager Net(TestWorld device) => NetworkManager.For(device.World);
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            foreach (var d in devices)
-            {
-                d.World.Step(Frame);
-            }
-        }
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
-
-    public void StepUntil(Func<bool> condition, string what, int maxFrames = 1200)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            Step();
-        }
-        Assert.True(condition(), $"Not reached within {maxFrames} frames: {what}");
-    }
-
     /// <summary>Steps until every device sees every quad and each owner stands on its start point.</summary>
-    public void Settle()
+    public static void Settle(this DeviceSession session)
     {
-        var all = devices.ToArray();
-        StepUntil(() => all.All(d => Net(d).IsConnectedClient && Quads(d).Count == all.Length)
+        var all = session.Devices.ToArray();
+        session.StepUntil(() => all.All(d => Net(d).IsConnectedClient && Quads(d).Count == all.Length)
             && all.All(d => Own(d).tenemosPunto), "every quad spawned and on its start point");
-        Step(10);
+        session.Step(10);
     }
 
     /// <summary>Every device presses ready and the 3-2-1 countdown runs out.</summary>
-    public void ReadyAndRelease()
+    public static void ReadyAndRelease(this DeviceSession session)
     {
-        foreach (var d in devices)
+        foreach (var d in session.Devices)
         {
             As(d, () => Own(d).PressReadyButton());
         }
-        StepUntil(() => devices.All(d => Own(d).canMove.Value), "every quad released", 400);
+        session.StepUntil(() => session.Devices.All(d => Own(d).canMove.Value), "every quad released", 400);
     }
-
-    public static void As(TestWorld device, Action action)
-    {
-        using (device.World.Enter())
-        {
-            action();
-        }
-    }
-
-    public static IEnumerable<T> All<T>(TestWorld device) where T : class =>
-        device.World.Objects.AllObjects.SelectMany(o => o.GetComponents<T>());
 
     public static List<QuadBikeController> Quads(TestWorld device) => All<QuadBikeController>(device).Where(q => q.IsSpawned).ToList();
 
@@ -237,12 +156,4 @@ public sealed class QuadSession : IDisposable
     public static Vector3 SpherePosition(QuadBikeController quad) => quad.sphere!.transform.position;
 
     public static StartMatch Starter(TestWorld device) => All<StartMatch>(device).Single();
-
-    public void Dispose()
-    {
-        for (var i = devices.Count - 1; i >= 0; i--)
-        {
-            devices[i].Dispose();
-        }
-    }
 }

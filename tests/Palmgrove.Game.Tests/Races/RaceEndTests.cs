@@ -3,32 +3,33 @@ using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Services;
-using static Palmgrove.Game.Tests.Races.RaceSession;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Races.RaceTrack;
 
 namespace Palmgrove.Game.Tests.Races;
 
 /// <summary>Whole scripted races on the circuit with a host, a client and two bots, credited in the real cloud.</summary>
 public sealed class RaceEndTests(CloudFixture fixture) : IClassFixture<CloudFixture>
 {
-    sealed record Race(RaceSession Session, TestWorld Host, TestWorld Client, TriggerDetectorScript BotA, TriggerDetectorScript BotB) : IDisposable
+    sealed record Race(DeviceSession Session, TestWorld Host, TestWorld Client, TriggerDetectorScript BotA, TriggerDetectorScript BotB) : IDisposable
     {
         public void Dispose() => Session.Dispose();
     }
 
     async Task<Race> StartRace(string hostName, string clientName)
     {
-        var s = new RaceSession(fixture.Cloud);
+        var s = RaceTrack.Session(fixture.Cloud);
         var host = await s.AddDevice("host", playerName: hostName);
         var client = await s.AddDevice("client", playerName: clientName, firstRace: false);
-        Host(host);
-        Join(client);
+        s.StartHost(host);
+        s.StartClient(client);
         var botA = SpawnBot(host);
         var botB = SpawnBot(host);
         await s.StepUntilAsync(() => s.Devices.All(d => Names(d).Count == 4 && !Names(d).Contains("...")), "every racer named on every device");
         return new Race(s, host, client, botA, botB);
     }
 
-    static void Collect(RaceSession s, TestWorld mover, TriggerDetectorScript racer, int point)
+    static void Collect(DeviceSession s, TestWorld mover, TriggerDetectorScript racer, int point)
     {
         s.StepUntil(() => All<Laurel>(s.Devices[0]).Any(l => l.transform.position == LaurelPoint(point)), "a pickup on the point", 2000);
         s.Place(mover, racer, LaurelPoint(point) + new Vector3(0, 0.5f, 0));
@@ -101,7 +102,7 @@ public sealed class RaceEndTests(CloudFixture fixture) : IClassFixture<CloudFixt
         var clientRacer = PlayerOf(client, 1);
         s.Visit(host, PlayerOf(host, 0), "LapDetector (1)", 8);
         s.Drive(client, clientRacer, ["LapDetector (1)"], 4);
-        s.Drive(client, clientRacer, Laps(RaceSession.TotalLaps), 4);
+        s.Drive(client, clientRacer, Laps(RaceTrack.TotalLaps), 4);
         Assert.True(Manager(host).raceEnded);
         var m = Manager(host);
         await s.StepUntilAsync(() => s.Devices.All(d => As(d, () => LocalCustomizationCache.Load()!.points) != 5), "both point credits done");
@@ -112,10 +113,10 @@ public sealed class RaceEndTests(CloudFixture fixture) : IClassFixture<CloudFixt
     [Fact]
     public async Task AClubWithoutADocumentStillCreditsThePlayerAndLeavesTheDeviceCopy()
     {
-        using var s = new RaceSession(fixture.Cloud);
-        var host = await s.AddDevice("host", RaceSession.Sprint, playerName: "Ana");
+        using var s = RaceTrack.Session(fixture.Cloud);
+        var host = await s.AddDevice("host", RaceTrack.Sprint, playerName: "Ana");
         As(host, () => LocalCustomizationCache.Save(new CustomizationData { playerClub = "no_such_club", points = 5, laurels = 3 }));
-        Host(host);
+        s.StartHost(host);
         s.StepUntil(() => Names(host).Count == 1, "the racer registered");
         s.Drive(host, PlayerOf(host, 0), ["CHECKPOINT (4)"]);
         // How many pickups the racer took on its way depends on how long the cloud took to name it (pickups
@@ -133,10 +134,10 @@ public sealed class RaceEndTests(CloudFixture fixture) : IClassFixture<CloudFixt
     [Fact]
     public async Task AFailedLaurelCreditKeepsTheFirstRaceBonusOwed()
     {
-        using var s = new RaceSession(fixture.Cloud);
+        using var s = RaceTrack.Session(fixture.Cloud);
         // Signed in, but no player document: both updates fail.
-        var host = await s.AddDevice("host", RaceSession.Sprint);
-        Host(host);
+        var host = await s.AddDevice("host", RaceTrack.Sprint);
+        s.StartHost(host);
         s.StepUntil(() => Names(host).Count == 1, "the racer registered");
         s.Drive(host, PlayerOf(host, 0), ["CHECKPOINT (4)"]);
         await s.StepUntilAsync(() => host.Logs.Count("[FIRESTORE] Failed to update laurels: ") == 1

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
+using static Palmgrove.Testing.DeviceSession;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
@@ -11,15 +11,13 @@ using Palmgrove.Platform.Services;
 namespace Palmgrove.Game.Tests.Races;
 
 /// <summary>
-/// Devices of one quad race on an in-memory network, each a World with the same small track: a lap line, four
-/// checkpoints with the re-arming detector half way, three laurel points off the track, the race manager with
-/// its live and end rows, and the laurel manager. Racers are a body (a kinematic sphere, replicated without
-/// interpolation) with a name tag, a tracker and, for players, the pickup counter; tests move the bodies from
-/// station to station. Devices may be signed in to the real cloud. Stepped together, one frame each.
+/// The small track of the race tests: a lap line, four checkpoints with the re-arming detector half way, three
+/// laurel points off the track, the race manager with its live and end rows, and the laurel manager. Racers are a
+/// body (a kinematic sphere, replicated without interpolation) with a name tag, a tracker and, for players, the
+/// pickup counter; tests move the bodies from station to station. Devices may be signed in to the real cloud.
 /// </summary>
-public sealed class RaceSession : IDisposable
+public static class RaceTrack
 {
-    public const float Frame = 1f / 60f;
     public const string Circuit = "Circuit";
     public const string Sprint = "Sprint";
     public const string Bare = "Bare";
@@ -35,14 +33,13 @@ public sealed class RaceSession : IDisposable
         ["CHECKPOINT (3)"] = 80, ["CHECKPOINT (4)"] = 100,
     };
 
-    readonly TestCloudServer? cloud;
-    readonly List<TestWorld> devices = new();
-
-    public RaceSession(TestCloudServer? cloud = null) => this.cloud = cloud;
-
-    public InMemoryNetwork Network { get; } = new(3);
-
-    public IReadOnlyList<TestWorld> Devices => devices;
+    /// <summary>Devices of one race, signed in to <paramref name="cloud"/> when given, under <paramref name="condition"/>, over UDP with <paramref name="udp"/>.</summary>
+    public static DeviceSession Session(TestCloudServer? cloud = null, NetworkCondition? condition = null, bool udp = false, int seed = 3) =>
+        new(Scenes(), Circuit, seed, condition, cloud, udp)
+        {
+            Templates = { Player, Bot, LaurelPickup },
+            PlayerTemplate = Player,
+        };
 
     public static GameObjectTemplate Player { get; } = new("Race player", root => Racer(root, isBot: false));
 
@@ -167,32 +164,22 @@ public sealed class RaceSession : IDisposable
     /// A device on <paramref name="scene"/>; with a cloud it signs in and, when <paramref name="playerName"/> is
     /// given, gets a player document, a club of its own and a device copy naming that club.
     /// </summary>
-    public async Task<TestWorld> AddDevice(string name, string scene = Circuit, string? playerName = null, bool firstRace = true)
+    public static async Task<TestWorld> AddDevice(this DeviceSession session, string name, string scene = Circuit, string? playerName = null, bool firstRace = true)
     {
-        var device = new TestWorld(name, Scenes(), seed: devices.Count + 7);
-        devices.Add(device);
-        if (cloud is not null)
+        var device = session.Create(name, seed: session.Devices.Count + 7);
+        if (session.Cloud is not null)
         {
-            cloud.Connect(device.World);
             await Run(device, () => CloudServices.Current.Auth.SignInAnonymouslyAsync());
             if (playerName is not null)
             {
                 await Run(device, () => MakePlayer(playerName));
             }
         }
-        As(device, () =>
+        if (!firstRace)
         {
-            if (!firstRace)
-            {
-                PlayerPrefs.SetInt(NetworkNametag.FirstRacePref, 1);
-            }
-            device.World.Scenes.Load(scene);
-            var manager = Net(device);
-            manager.AddNetworkTemplate(Player);
-            manager.AddNetworkTemplate(Bot);
-            manager.AddNetworkTemplate(LaurelPickup);
-            manager.NetworkTransport = Network.CreateTransport();
-        });
+            As(device, () => PlayerPrefs.SetInt(NetworkNametag.FirstRacePref, 1));
+        }
+        session.Load(device, scene);
         return device;
     }
 
@@ -208,122 +195,31 @@ public sealed class RaceSession : IDisposable
         LocalCustomizationCache.Save(new CustomizationData { playerClub = club, playerName = playerName, points = 5, laurels = 3 });
     }
 
-    public static void Host(TestWorld host) => As(host, () =>
-    {
-        var manager = Net(host);
-        manager.OnClientConnectedCallback += id =>
-            EngineObject.Instantiate(Player).GetComponent<NetworkObject>()!.SpawnAsPlayerObject(id);
-        Assert.True(manager.StartHost());
-    });
-
-    public static void Join(TestWorld client) => As(client, () => Assert.True(Net(client).StartClient()));
-
-    public static TriggerDetectorScript SpawnBot(TestWorld host)
-    {
-        TriggerDetectorScript? tracker = null;
-        As(host, () =>
-        {
-            var bot = EngineObject.Instantiate(Bot);
-            bot.GetComponent<NetworkObject>()!.Spawn();
-            tracker = bot.GetComponent<TriggerDetectorScript>();
-        });
-        return tracker!;
-    }
+    public static TriggerDetectorScript SpawnBot(TestWorld host) => Spawn(host, Bot).GetComponent<TriggerDetectorScript>()!;
 
     /// <summary>Puts a racer's body at a station of the track (or any place) on the device that moves it, and lets it settle there.</summary>
-    public void Visit(TestWorld mover, TriggerDetectorScript racer, string station, float x = 0) =>
-        Place(mover, racer, new Vector3(x, 0.5f, StationZ[station]));
+    public static void Visit(this DeviceSession session, TestWorld mover, TriggerDetectorScript racer, string station, float x = 0) =>
+        session.Place(mover, racer, new Vector3(x, 0.5f, StationZ[station]));
 
-    public void Place(TestWorld mover, TriggerDetectorScript racer, Vector3 at)
+    public static void Place(this DeviceSession session, TestWorld mover, TriggerDetectorScript racer, Vector3 at)
     {
         As(mover, () =>
         {
             racer.body!.transform.position = at;
             Physics.SyncTransforms();
         });
-        Step(6);
+        session.Step(6);
     }
 
-    public void Drive(TestWorld mover, TriggerDetectorScript racer, IEnumerable<string> stations, float x = 0)
+    public static void Drive(this DeviceSession session, TestWorld mover, TriggerDetectorScript racer, IEnumerable<string> stations, float x = 0)
     {
         foreach (var s in stations)
         {
-            Visit(mover, racer, s, x);
+            session.Visit(mover, racer, s, x);
         }
     }
 
     public static IEnumerable<string> Laps(int laps) => Enumerable.Repeat(Lap, laps).SelectMany(l => l);
-
-    public static Task Run(TestWorld device, Func<Task> flow)
-    {
-        using (device.World.Enter())
-        {
-            return device.RunAsync(flow);
-        }
-    }
-
-    public static Task<T> Run<T>(TestWorld device, Func<Task<T>> flow)
-    {
-        using (device.World.Enter())
-        {
-            return device.RunAsync(flow);
-        }
-    }
-
-    public static void As(TestWorld device, Action action)
-    {
-        using (device.World.Enter())
-        {
-            action();
-        }
-    }
-
-    public static T As<T>(TestWorld device, Func<T> read)
-    {
-        using (device.World.Enter())
-        {
-            return read();
-        }
-    }
-
-    public static NetworkManager Net(TestWorld device) => NetworkManager.For(device.World);
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            foreach (var d in devices)
-            {
-                d.World.Step(Frame);
-            }
-        }
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
-
-    public void StepUntil(Func<bool> condition, string what, int maxFrames = 1200)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            Step();
-        }
-        Assert.True(condition(), $"Not reached within {maxFrames} frames: {what}");
-    }
-
-    /// <summary>Steps every device until <paramref name="condition"/> holds, giving cloud replies real time; fails after the bound.</summary>
-    public async Task StepUntilAsync(Func<bool> condition, string what, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"Not reached within {seconds} s: {what}");
-            Step();
-            await Task.Delay(1);
-        }
-    }
-
-    public static IEnumerable<T> All<T>(TestWorld device) where T : class =>
-        device.World.Objects.AllObjects.SelectMany(o => o.GetComponents<T>());
 
     public static RaceManagerScript Manager(TestWorld device) => All<RaceManagerScript>(device).Single();
 
@@ -351,12 +247,4 @@ public sealed class RaceSession : IDisposable
         .ToList();
 
     static string Text(Transform row, string child) => row.Find(child)?.GetComponent<Text>()?.text ?? "";
-
-    public void Dispose()
-    {
-        for (var i = devices.Count - 1; i >= 0; i--)
-        {
-            devices[i].Dispose();
-        }
-    }
 }

@@ -1,19 +1,20 @@
 using System.Numerics;
 using Palmgrove.Game.Races;
-using static Palmgrove.Game.Tests.Races.RaceSession;
+using static Palmgrove.Testing.DeviceSession;
+using static Palmgrove.Game.Tests.Races.RaceTrack;
 
 namespace Palmgrove.Game.Tests.Races;
 
 /// <summary>Tracking, finishing, pickups and late joiners over the in-memory network, without the cloud.</summary>
 public sealed class RaceTrackTests
 {
-    static async Task<(RaceSession Session, TestWorld Host, TestWorld Client)> Match(string scene)
+    static async Task<(DeviceSession Session, TestWorld Host, TestWorld Client)> Match(string scene)
     {
-        var s = new RaceSession();
+        var s = RaceTrack.Session();
         var host = await s.AddDevice("host", scene);
         var client = await s.AddDevice("client", scene);
-        Host(host);
-        Join(client);
+        s.StartHost(host);
+        s.StartClient(client);
         s.StepUntil(() => All<TriggerDetectorScript>(client).Count() == 2 && Names(host).Count == 2, "both racers registered");
         return (s, host, client);
     }
@@ -151,7 +152,7 @@ public sealed class RaceTrackTests
         Assert.Equal(bot.playerName, order[0]);
 
         var late = await s.AddDevice("late");
-        Join(late);
+        s.StartClient(late);
         s.StepUntil(() => Net(late).IsConnectedClient && Names(late).Count == 4, "the late joiner has every racer");
         s.Step(5);
         Assert.Equal(Names(host), Names(late));

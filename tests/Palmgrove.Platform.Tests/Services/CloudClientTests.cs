@@ -60,7 +60,8 @@ public sealed class CloudClientTests
     [Fact]
     public async Task AWriteTooLargeForTheServiceIsRefusedAsTooLargeNotAsAnUnreachableService()
     {
-        await using var cloud = await TestCloudServer.StartAsync();
+        // Over a real socket: what is proved is the answer arriving before the upload breaks the pipe.
+        await using var cloud = await TestCloudServer.StartAsync(loopback: true);
         using var w = new TestWorld();
         var services = cloud.Connect(w.World);
         var user = await w.RunAsync(() => services.Auth.SignInAnonymouslyAsync());
