@@ -15,7 +15,7 @@ public sealed class GameScenesTests
     // What an online level's matchmaking reports when the game services do not answer.
     // The cloud start-up of the first scene finds no cloud either, and the title screen's one read of the
     // player document finds nobody signed in.
-    static readonly string[] UnreachableServices = { "Game services initialization failed: ", "Authentication error.", "Error in CreateAndJoinMatch: ", "Error de dependencias de Firebase: ", "Error fetching player data: " };
+    static readonly string[] UnreachableServices = { "Game services initialization failed: ", "Authentication error.", "Error in CreateAndJoinMatch: ", "Error de dependencias de Firebase: ", "Could not resolve Firebase dependencies: ", "Error fetching player data: " };
 
     [Theory]
     [MemberData(nameof(SceneNames))]

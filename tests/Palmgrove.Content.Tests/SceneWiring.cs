@@ -28,7 +28,6 @@ static class SceneWiring
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> NotYetPlaced = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["ActivarPirra"] = "the welcome and welcome-back greetings of the first start have no screen yet",
         ["Billboard"] = "no level shows world-space boards that face the camera yet",
         ["BotSpawner"] = "the quads fill their match from the quad itself; the walkabout level has no bots yet",
         ["CharacterCustomization"] = "the character editor, the match characters and the bots that wear looks come with the look issue",
@@ -36,10 +35,7 @@ static class SceneWiring
         ["HairSelector"] = "the character editor, the match characters and the bots that wear looks come with the look issue",
         ["ClubCreationScript"] = "the club creation screen comes with the clubs issue",
         ["ClubRankingFetcher"] = "the club ranking screen comes with the clubs issue",
-        ["ClubsInitializer"] = "the club back-fill has no boot scene to run in yet",
         ["CountdownUI"] = "the starters show their own countdown label",
-        ["FirebaseManager"] = "the boot scene that keeps it is not built yet",
-        ["HideIfTilbo"] = "the screens it hides until the first race are not built yet",
         ["PressReadyButton"] = "the third-person level whose players carry it is not built yet",
         ["SelectClubFetcher"] = "the club picker comes with the clubs issue",
         ["jonahReadyButton"] = "the boat level is not built yet",

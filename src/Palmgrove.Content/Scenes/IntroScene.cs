@@ -6,6 +6,7 @@ using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
@@ -89,6 +90,8 @@ public static class IntroScene
 
         var initializer = services.AddComponent<FirebaseInitializer>();
         initializer.versionCheckerScript = checker;
+        // The boot's own word in the log on whether the cloud services can be used at all.
+        new GameObject("Dependency Check").AddComponent<FirebaseManager>();
         return initializer;
     }
 
@@ -107,20 +110,9 @@ public static class IntroScene
         return intro.gameObject;
     }
 
-    static GameObject Guide(Transform canvas, string name, string guide, string line)
-    {
-        var panel = ScreenLayout.Element(canvas, name, new Rect(40, 420, 560, 250));
-        var portrait = ScreenLayout.Panel(panel, "Portrait", new Rect(0, 60, 130, 130), new Color(0.98f, 0.78f, 0.45f));
-        ScreenLayout.Panel(portrait, "Hair", new Rect(0, 90, 130, 40), new Color(0.45f, 0.25f, 0.12f));
-        ScreenLayout.Panel(portrait, "Left Eye", new Rect(34, 62, 14, 14), Ink);
-        ScreenLayout.Panel(portrait, "Right Eye", new Rect(82, 62, 14, 14), Ink);
-        ScreenLayout.Panel(portrait, "Smile", new Rect(44, 30, 42, 8), new Color(0.75f, 0.25f, 0.25f));
-        var bubble = ScreenLayout.Panel(panel, "Bubble", new Rect(150, 0, 410, 250), Card);
-        ScreenLayout.Label(bubble, "Name", new Rect(20, 196, 370, 40), guide, 26, Action, TextAnchor.MiddleLeft);
-        ScreenLayout.Label(bubble, "Line", new Rect(20, 16, 370, 176), line, 26, Ink, TextAnchor.UpperLeft);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
-    }
+    // Top left of the screen, clear of the name question on the right.
+    static GameObject Guide(Transform canvas, string name, string guide, string line) =>
+        GuidePanel.Build(canvas, name, guide, line).Hang(AnchorPreset.TopLeft, GuidePanel.Size, new RectOffset(40, 0, 50, 0)).gameObject;
 
     sealed record Question(GameObject Panel, InputField Name, Dropdown Gender, Button Save, Button Google, GameObject FirstText, GameObject SecondText, GameObject Invalid);
 

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Palmgrove.Content.FirstStart;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Content.Scenery;
 using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
+using Palmgrove.Content.Social;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
@@ -43,6 +45,8 @@ public static class TitleScreenScene
         new GameObject("EventSystem").AddComponent<EventSystem>();
         PlayerCard(scene.World);
         LevelButtons([.. Levels]);
+        GuideGreeting.Build(scene.World);
+        ClubBackfill.Build();
     }
 
     // The figures come from the device copy when it describes the player, else from the cloud once signed in.

@@ -197,6 +197,11 @@ public sealed class IntroSceneTests : IAsyncLifetime
             await again.World.PumpUntil(() => FirebaseInitializer.IsInitialized);
             Assert.Equal(uid, FirebaseInitializer.User!.UserId);
             Assert.Equal("Leo", (await Doc(again, "players/" + uid)).GetValue<string>("playerName"));
+            // The boot's dependency check says the cloud is usable, and Pirra, who met the player at the first
+            // start, welcomes them once the first race is over.
+            await again.World.PumpUntil(() => again.World.Logs.Count("Firebase is ready!") == 1);
+            Assert.Contains(again.World.World.Objects.AllObjects, o => o.name == "Guide Welcome" && o.activeInHierarchy);
+            Assert.Equal(2, PlayerPrefs.GetInt("Pirra", 0));
         }
         finally
         {

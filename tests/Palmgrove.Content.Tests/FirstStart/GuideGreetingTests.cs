@@ -1,0 +1,56 @@
+using Palmgrove.Content.Scenes;
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Storage;
+
+namespace Palmgrove.Content.Tests.FirstStart;
+
+public sealed class GuideGreetingTests
+{
+    static bool IsShown(TestWorld device, string name) =>
+        device.World.Objects.AllObjects.Any(o => o.name == name && o.activeInHierarchy);
+
+    static TestWorld TitleScreen(int tilbo, int? pirra)
+    {
+        var device = new TestWorld("title", GameScenes.Build());
+        PlayerPrefs.SetInt("Tilbo", tilbo);
+        if (pirra is { } value)
+        {
+            PlayerPrefs.SetInt("Pirra", value);
+        }
+        SceneManager.LoadScene(TitleScreenScene.Name);
+        device.Steps(2);
+        return device;
+    }
+
+    [Theory]
+    // stage | greeting state (null: never set) | welcome shown | welcome back shown | greeting state after
+    [InlineData(0, 1, false, false, 1)]
+    [InlineData(1, 1, true, false, 2)]
+    [InlineData(2, 1, true, false, 2)]
+    [InlineData(2, null, false, true, 2)]
+    [InlineData(1, 0, false, true, 2)]
+    [InlineData(1, 2, false, false, 2)]
+    public void TheTitleScreenGreetsOnceTheFirstRaceIsOver(int tilbo, int? pirra, bool welcome, bool back, int after)
+    {
+        using var device = TitleScreen(tilbo, pirra);
+        Assert.Equal(welcome, IsShown(device, "Guide Welcome"));
+        Assert.Equal(back, IsShown(device, "Guide Welcome Back"));
+        Assert.Equal(after, PlayerPrefs.GetInt("Pirra", 0));
+    }
+
+    [Fact]
+    public void TheGreetingGoesWithOkAndDoesNotComeBack()
+    {
+        using var device = TitleScreen(1, 1);
+        var ok = device.World.Objects.AllObjects.Single(o => o.name == "Ok Button" && o.activeInHierarchy);
+        ok.GetComponent<Button>()!.onClick.Invoke();
+        device.Step();
+        Assert.False(IsShown(device, "Guide Welcome"));
+
+        SceneManager.LoadScene(TitleScreenScene.Name);
+        device.Steps(2);
+        Assert.False(IsShown(device, "Guide Welcome"));
+        Assert.False(IsShown(device, "Guide Welcome Back"));
+    }
+}
