@@ -122,6 +122,7 @@ public sealed class CloudServer : IAsyncDisposable
             });
         }
         builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, ProcessIndifferentLifetime>();
         var app = builder.Build();
 
         var signer = new TokenSigner(folder);

@@ -38,7 +38,7 @@ internal static class CommandLine
                 lines.Add($"  {left,-20} {help}  [{EnvironmentName(name)}]");
             }
             lines.Add(string.Empty);
-            lines.Add("Keys: F1 help, F3 frame statistics, Esc releases the mouse cursor; closing the window quits.");
+            lines.Add("Keys: F1 help, F3 frame statistics, Esc releases the mouse cursor; closing the window quits, and so do Ctrl+C and SIGTERM.");
             return string.Join(Environment.NewLine, lines);
         }
     }

@@ -32,13 +32,7 @@ internal static class Program
             return UsageError;
         }
 
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            // End the loop cleanly so preferences and logs are flushed.
-            e.Cancel = true;
-            stop.Cancel();
-        };
+        using var stop = new StopSignals(Console.WriteLine);
 
         // Before the first frame: sign-in at start needs the services to answer.
         var cloud = EmbeddedCloud.FindOrStartAsync(options.Cloud, options.DataDir, Console.WriteLine).GetAwaiter().GetResult();

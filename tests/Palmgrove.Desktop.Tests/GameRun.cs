@@ -13,26 +13,7 @@ internal static class GameRun
     /// <summary>Runs the game with <paramref name="args"/> on <paramref name="display"/>; fails the test unless it exits with 0 in time. Returns what it printed.</summary>
     public static async Task<string> RunAsync(string display, params string[] args)
     {
-        var game = typeof(CommandLine).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(game);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = display;
-        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("PALMGROVE_", StringComparison.Ordinal)).ToList())
-        {
-            start.Environment.Remove(name);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+        using var process = Start(display, args);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(RunTimeout);
@@ -50,9 +31,36 @@ internal static class GameRun
         return await output + await errors;
     }
 
+    /// <summary>Starts the built game with <paramref name="args"/> on <paramref name="display"/> (null: none), its output redirected.</summary>
+    public static Process Start(string? display, params string[] args)
+    {
+        var game = typeof(CommandLine).Assembly.Location;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(game);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("PALMGROVE_", StringComparison.Ordinal)).ToList())
+        {
+            start.Environment.Remove(name);
+        }
+        return Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+    }
+
     // Window tests never share the machine's cloud on the default port: one that another run started can stop
     // under them. A closed loopback port makes the services unreachable at once, so levels host alone.
-    const string NoCloud = "http://127.0.0.1:1/";
+    public const string NoCloud = "http://127.0.0.1:1/";
 
     /// <summary>
     /// Runs the game on a display of its own (or DISPLAY's) for <paramref name="frames"/> frames of a fixed 1/60 s

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Palmgrove.Desktop.Tests;
+
+/// <summary>Ctrl+C and SIGTERM close a running game as its close button does: in time, exit 0, device files whole.</summary>
+public sealed class StopSignalsTests
+{
+    static readonly TimeSpan RunningLimit = TimeSpan.FromSeconds(120);
+    static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
+
+    [Theory]
+    [InlineData("INT", false)]
+    [InlineData("TERM", false)]
+    [InlineData("INT", true)]
+    [InlineData("TERM", true)]
+    public async Task AStopSignalClosesTheRunningGameWithItsDeviceCopyWhole(string signal, bool withEmbeddedCloud)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "palmgrove-signal-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(folder, "data");
+        // The window on a display of its own, its cloud unreachable; or headless with the cloud started inside the
+        // game on its default address (a cloud already there, from another run on this machine, is used instead,
+        // and then only the game's own shutdown is seen).
+        using var display = withEmbeddedCloud ? null : await XvfbDisplay.OpenAsync();
+        string[] args = withEmbeddedCloud
+            ? ["--headless", "--data-dir", data]
+            : ["--window", "640x360", "--data-dir", data, "--cloud", GameRun.NoCloud];
+        bool embeds = withEmbeddedCloud && !DefaultCloudAnswers();
+        using var game = GameRun.Start(display?.Display, args);
+        var output = new StringBuilder();
+        game.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
+        game.ErrorDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            // Running: frames are being stepped (their log lines carry the frame) and the device copy is written.
+            var device = Path.Combine(data, "customization.json");
+            var waited = Stopwatch.StartNew();
+            while (!(File.Exists(device) && Printed(output, "[desktop f")))
+            {
+                Assert.False(game.HasExited, $"the game ended before the signal:\n{Printed(output)}");
+                Assert.True(waited.Elapsed < RunningLimit, $"the game was not running its frames within {RunningLimit.TotalSeconds} s:\n{Printed(output)}");
+                await Task.Delay(50);
+            }
+            await Task.Delay(500);
+
+            var sent = Stopwatch.StartNew();
+            await SendAsync(game.Id, signal);
+            using var limit = new CancellationTokenSource(CloseLimit);
+            try
+            {
+                await game.WaitForExitAsync(limit.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                Assert.Fail($"the game was still running {CloseLimit.TotalSeconds} s after signal {signal}:\n{Printed(output)}");
+            }
+
+            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode} after {sent.ElapsedMilliseconds} ms:\n{Printed(output)}");
+            Assert.Contains($"SIG{signal} received", Printed(output), StringComparison.Ordinal);
+            AssertWholeJson(device);
+            AssertWholeJson(Path.Combine(data, "playerprefs.json"));
+            Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+            if (embeds)
+            {
+                Assert.False(DefaultCloudAnswers(), "the embedded cloud still answers after the game closed");
+                AssertIntactDatabase(Path.Combine(data, "cloud", "cloud.db"));
+            }
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(true);
+                await game.WaitForExitAsync();
+            }
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    // As a terminal's Ctrl+C (INT) or a system shutdown (TERM) does.
+    static async Task SendAsync(int pid, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        await kill.WaitForExitAsync();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    static bool Printed(StringBuilder output, string text) => Printed(output).Contains(text, StringComparison.Ordinal);
+
+    static string Printed(StringBuilder output)
+    {
+        lock (output)
+        {
+            return output.ToString();
+        }
+    }
+
+    static void AssertWholeJson(string file)
+    {
+        Assert.True(File.Exists(file), $"{file} is gone");
+        using var document = JsonDocument.Parse(File.ReadAllBytes(file));
+        Assert.Equal(JsonValueKind.Object, document.RootElement.ValueKind);
+    }
+
+    static void AssertIntactDatabase(string file)
+    {
+        using var connection = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check";
+        Assert.Equal("ok", command.ExecuteScalar() as string);
+    }
+
+    // Whether something listens on the embedded cloud's default address.
+    static bool DefaultCloudAnswers()
+    {
+        var address = new Uri(Palmgrove.Platform.Services.CloudSettings.DefaultAddress);
+        using var probe = new TcpClient();
+        try
+        {
+            probe.Connect(address.Host, address.Port);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}
