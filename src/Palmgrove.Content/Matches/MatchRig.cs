@@ -1,8 +1,10 @@
 using System.Numerics;
+using Palmgrove.Content.Layout;
 using Palmgrove.Content.Races;
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Rendering;
@@ -58,22 +60,12 @@ public static class MatchRig
     /// </summary>
     public static StartMatch Starter(JoinMatch? matchmaking, int playerTypeIndex)
     {
-        var canvas = new GameObject("Countdown Canvas", typeof(RectTransform));
-        canvas.AddComponent<Canvas>().sortingOrder = 10;
-        var scaler = canvas.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        var label = new GameObject(CountdownName, typeof(RectTransform));
-        label.transform.SetParent(canvas.transform, false);
-        var rect = (RectTransform)label.transform;
-        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = new Vector2(400, 200);
-        var text = label.AddComponent<Text>();
-        text.text = "3";
-        text.fontSize = 140;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.white;
-        text.raycastTarget = false;
+        var canvas = ScreenLayout.Canvas("Countdown Canvas");
+        canvas.sortingOrder = 10;
+        // "3" until the countdown shows it; hidden by the starter until then.
+        var text = Widgets.Label(canvas.transform, CountdownName, "3", 140, Color.white, TextAnchor.MiddleCenter);
+        text.rectTransform.Hang(AnchorPreset.Centre, new Vector2(400, 200));
+        var label = text.gameObject;
 
         var starter = new GameObject(StarterName);
         starter.AddComponent<NetworkObject>();

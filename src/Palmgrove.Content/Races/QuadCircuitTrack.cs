@@ -23,6 +23,9 @@ public static class QuadCircuitTrack
     /// <summary>Length of one lap along the centre line.</summary>
     public static float Length => (2 * Straight) + (2 * Bend);
 
+    /// <summary>The centre line and width as the track kits take them.</summary>
+    public static TrackLine Line { get; } = new(PointAt, DirectionAt, Length, Width);
+
     /// <summary>The centre line's point at <paramref name="distance"/> (wrapped to one lap), on the ground.</summary>
     public static Vector3 PointAt(float distance)
     {

@@ -83,7 +83,7 @@ public static class QuadTemplates
         quad.speedText = speed;
         quad.readyButton = ready.gameObject;
         ready.onClick.AddListener(quad.PressReadyButton);
-        RaceKit.AttachPickupCounter(root, canvas.transform);
+        Pickups.AttachCounter(root, canvas.transform);
 
         var engine = new GameObject("Engine");
         engine.transform.SetParent(root.transform, false);

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Palmgrove.Game.Races;
-using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
-using Palmgrove.Platform.Physics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 
@@ -14,18 +12,15 @@ namespace Palmgrove.Content.Races;
 
 /// <summary>
 /// What a quad race adds to a track and its vehicles: every racer's tracker and, on players, the pickup
-/// counter; the race manager with its live ranking rows, the end board and its done button; the laurel
-/// pickup and the laurel manager over the track's pickup points.
+/// counter; the race manager with its live ranking rows, the end board and its done button.
 /// </summary>
 public static class RaceKit
 {
-    public const string LaurelName = "Laurel";
     const float RowHeight = 64f;
 
     static readonly Color RowBacking = new(0f, 0f, 0f, 0.5f);
     static readonly Color BoardBacking = new(0.05f, 0.1f, 0.2f, 0.85f);
     static readonly Color Gold = new(1f, 0.82f, 0.2f);
-    static readonly Color LaurelGreen = new(0.2f, 0.75f, 0.3f);
 
     /// <summary>One live ranking row: place, name and, on circuits, the laps.</summary>
     public static readonly GameObjectTemplate LiveRow = new("Ranking Slot", root =>
@@ -34,26 +29,6 @@ public static class RaceKit
     /// <summary>One end board row: place, name and the race points won.</summary>
     public static readonly GameObjectTemplate EndRow = new("End Ranking Slot", root =>
         BuildRow(root, ("TextPosition", 0, 70), ("TextName", 80, 300), ("TextPoints", 390, 110)));
-
-    /// <summary>The laurel pickup: a networked trigger with a green ring to see it by.</summary>
-    public static readonly GameObjectTemplate Laurel = new(LaurelName, root =>
-    {
-        root.AddComponent<NetworkObject>();
-        var trigger = root.AddComponent<SphereCollider>();
-        trigger.isTrigger = true;
-        trigger.radius = 1.2f;
-        trigger.center = new Vector3(0, 1, 0);
-        root.AddComponent<Laurel>();
-        var ring = GameObject.CreatePrimitive(PrimitiveType.Cylinder);
-        ring.name = "Laurel Ring";
-        ring.transform.SetParent(root.transform, false);
-        ring.transform.localPosition = new Vector3(0, 1, 0);
-        ring.transform.localEulerAngles = new Vector3(90, 0, 0);
-        ring.transform.localScale = new Vector3(1, 0.08f, 1);
-        ring.GetComponent<MeshRenderer>()!.material!.color = LaurelGreen;
-        // A trigger of its own would be a second pickup volume.
-        EngineObject.DestroyImmediate(ring.GetComponent<Collider>());
-    });
 
     /// <summary>Gives a vehicle template its race tracker and, for players, the track triggers and pickups.</summary>
     public static void AttachRacer(GameObject root, bool bot)
@@ -65,17 +40,14 @@ public static class RaceKit
         }
     }
 
-    /// <summary>Shows a player's collected laurels on <paramref name="canvas"/>, under the speedometer, with a chime for each.</summary>
-    public static void AttachPickupCounter(GameObject root, Transform canvas)
+    /// <summary>Registers the quad race's network templates, the player's quad, the bot and the laurel; every device of the match does the same.</summary>
+    public static void RegisterTemplates(SceneBuilder scene)
     {
-        var pickups = root.GetComponent<TriggerPowerUp>()!;
-        pickups.laurelText = Label(canvas, "Laurel Text", new Rect(1000, 90, 250, 50), "0", 36, LaurelGreen);
-        pickups.laurelText.alignment = TextAnchor.MiddleRight;
-        pickups.laurelCollectClip = ProceduralClips.Beep(1320f, 0.12f);
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Network.AddNetworkTemplate(QuadTemplates.Player);
+        scene.Network.AddNetworkTemplate(QuadTemplates.Bot);
+        scene.Network.AddNetworkTemplate(Pickups.Laurel);
     }
-
-    /// <summary>Registers the race's network templates; every device of the match does the same.</summary>
-    public static void RegisterTemplates(NetworkManager manager) => manager.AddNetworkTemplate(Laurel);
 
     /// <summary>The race manager and its canvas: live rows top left, the end board in the middle, hidden done button.</summary>
     public static RaceManagerScript BuildRaceManager(bool circuit, int totalLaps)
@@ -126,23 +98,6 @@ public static class RaceKit
     {
         NetworkManager.Singleton.Shutdown("The race is over.");
         SceneManager.LoadScene(GameScenes.HomeScene);
-    }
-
-    /// <summary>The laurel manager over pickup points at <paramref name="points"/>.</summary>
-    public static LaurelManager BuildLaurels(IEnumerable<Vector3> points)
-    {
-        var parent = new GameObject("Laurel Points");
-        var n = 0;
-        foreach (var at in points)
-        {
-            var point = new GameObject($"Laurel Point ({++n})");
-            point.transform.SetParent(parent.transform, false);
-            point.transform.position = at;
-        }
-        var manager = new GameObject("LaurelManager").AddComponent<LaurelManager>();
-        manager.laurelPrefab = Laurel;
-        manager.laurelParent = parent.transform;
-        return manager;
     }
 
     static void BuildRow(GameObject root, params (string Name, float X, float Width)[] texts)

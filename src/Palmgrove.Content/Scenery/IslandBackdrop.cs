@@ -30,16 +30,8 @@ public static class IslandBackdrop
     /// <summary>Builds the camera, the sun and the island; returns the camera.</summary>
     public static Camera Build()
     {
-        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var view = camera.AddComponent<Camera>();
-        view.clearFlags = CameraClearFlags.SolidColor;
-        view.backgroundColor = Sky;
-        camera.transform.position = CameraPosition;
-        camera.transform.LookAt(Focus);
-
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().color = new Color(1f, 0.96f, 0.88f);
-        sun.transform.rotation = Quat.Euler(45, -35, 0);
+        var view = SceneryKit.Camera("Main Camera", Sky, CameraPosition, lookAt: Focus);
+        SceneryKit.Sun(new Vector3(45, -35, 0), colour: new Color(1f, 0.96f, 0.88f));
 
         Solid(PrimitiveType.Plane, "Sea", Sea, new Vector3(0, -0.05f, 0), Quaternion.Identity, new Vector3(20, 1, 20));
         Solid(PrimitiveType.Sphere, "Island", Sand, new Vector3(0, -0.6f, 0), Quaternion.Identity, new Vector3(9, 1.6f, 7));

@@ -26,7 +26,7 @@ public sealed class RaceKitTests
         Assert.NotNull(manager.GetComponent<NetworkObject>());
         var laurels = EngineObject.FindObjectOfType<LaurelManager>()!;
         Assert.Equal(laurelPoints, laurels.laurelPoints.Count);
-        Assert.Equal(RaceKit.Laurel, laurels.laurelPrefab);
+        Assert.Equal(Pickups.Laurel, laurels.laurelPrefab);
 
         // Every racer the track spawns finds the track's checkpoints, and players carry the pickup counter.
         var player = EngineObject.Instantiate(QuadTemplates.Player);

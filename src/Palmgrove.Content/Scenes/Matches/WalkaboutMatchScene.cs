@@ -1,11 +1,9 @@
 using System.Numerics;
-using Palmgrove.Game.Matches;
+using Palmgrove.Content.Matches;
+using Palmgrove.Content.Scenery;
 using Palmgrove.Platform.Mathematics;
-using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
-
-using Palmgrove.Content.Matches;
 
 namespace Palmgrove.Content.Scenes.Matches;
 
@@ -28,44 +26,26 @@ public static class WalkaboutMatchScene
     public static void Build(SceneBuilder scene)
     {
         scene.Network.AddNetworkTemplate(CapsulePlayer.Template);
+        SceneryKit.Camera("Main Camera", Sky, new Vector3(0, 16, -22), Quat.Euler(38, 0, 0));
+        // Over the field while the match is searched for, hidden once it is found.
+        var lobbyCamera = SceneryKit.Camera("Lobby Camera", Dusk, new Vector3(0, 40, -30), Quat.Euler(55, 0, 0), depth: 1, main: false);
+        SceneryKit.Sun(new Vector3(50, 30, 0));
+        SceneryKit.Solid(PrimitiveType.Plane, "Ground", Vector3.Zero, new Vector3(4, 1, 4), Field);
 
-        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var view = camera.AddComponent<Camera>();
-        view.clearFlags = CameraClearFlags.SolidColor;
-        view.backgroundColor = new Color(0.55f, 0.75f, 0.95f);
-        camera.transform.SetPositionAndRotation(new Vector3(0, 16, -22), Quat.Euler(38, 0, 0));
-
-        var lobbyCamera = new GameObject("Lobby Camera");
-        var lobbyView = lobbyCamera.AddComponent<Camera>();
-        lobbyView.clearFlags = CameraClearFlags.SolidColor;
-        lobbyView.backgroundColor = new Color(0.2f, 0.25f, 0.35f);
-        lobbyView.depth = 1;
-        lobbyCamera.transform.SetPositionAndRotation(new Vector3(0, 40, -30), Quat.Euler(55, 0, 0));
-
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>();
-        sun.transform.rotation = Quat.Euler(50, 30, 0);
-
-        var ground = GameObject.CreatePrimitive(PrimitiveType.Plane);
-        ground.name = "Ground";
-        ground.transform.localScale = new Vector3(4, 1, 4);
-        ground.GetComponent<MeshRenderer>()!.material!.color = new Color(0.35f, 0.6f, 0.3f);
-
-        for (var i = 0; i < StartPoints; i++)
-        {
-            var point = new GameObject($"Start Point {i + 1}") { tag = StartPointScript.StartPointTag };
-            point.transform.position = StartPointPosition(i);
-            point.AddComponent<NetworkObject>();
-            point.AddComponent<StartPointScript>();
-            var marker = GameObject.CreatePrimitive(PrimitiveType.Cylinder);
-            marker.name = "Marker";
-            marker.transform.SetParent(point.transform, false);
-            marker.transform.localScale = new Vector3(1.2f, 0.02f, 1.2f);
-            marker.GetComponent<MeshRenderer>()!.material!.color = new Color(0.95f, 0.95f, 0.9f);
-        }
-
+        StartGrid.Points(Enumerable.Range(0, StartPoints).Select(StartPointPosition), n => $"Start Point {n}", Marker);
         MatchRig.Players("Player Spawner", CapsulePlayer.Template);
-        MatchRig.Matchmaking(GameMode, lobbyCamera, Texts);
+        MatchRig.Matchmaking(GameMode, lobbyCamera.gameObject, Texts);
+    }
+
+    static readonly Color Sky = new(0.55f, 0.75f, 0.95f);
+    static readonly Color Dusk = new(0.2f, 0.25f, 0.35f);
+    static readonly Color Field = new(0.35f, 0.6f, 0.3f);
+    static readonly Color Chalk = new(0.95f, 0.95f, 0.9f);
+
+    static void Marker(Transform point)
+    {
+        var marker = SceneryKit.Solid(PrimitiveType.Cylinder, "Marker", Vector3.Zero, new Vector3(1.2f, 0.02f, 1.2f), Chalk);
+        marker.transform.SetParent(point, false);
     }
 
     static readonly MatchmakingTexts Texts = new(

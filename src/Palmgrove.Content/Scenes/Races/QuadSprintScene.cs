@@ -1,10 +1,8 @@
 using System.Numerics;
 using Palmgrove.Content.Matches;
 using Palmgrove.Content.Races;
-using Palmgrove.Game.Matches;
+using Palmgrove.Content.Scenery;
 using Palmgrove.Game.Races;
-using Palmgrove.Platform.Mathematics;
-using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Physics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
@@ -14,7 +12,7 @@ namespace Palmgrove.Content.Scenes.Races;
 /// <summary>
 /// A point-to-point quad track: a straight strip of asphalt up the +Z axis from the start grid to the finish,
 /// six checkpoints (the last is the finish), waypoints for the bots, laurel pickup points beside the line,
-/// the quad starter, the player spawner and the race manager without laps.
+/// the quad starter with its countdown, the player spawner and the race manager without laps.
 /// </summary>
 public static class QuadSprintScene
 {
@@ -26,9 +24,14 @@ public static class QuadSprintScene
     /// <summary>The game mode the sprint's matchmaking looks for.</summary>
     public const string GameMode = "QuadSprint";
 
+    /// <summary>Spacing of the bots' waypoints, which run on 20 units past the finish.</summary>
+    const float WaypointSpacing = 10f;
+
     static readonly Color Asphalt = new(0.22f, 0.22f, 0.24f);
     static readonly Color Grass = new(0.30f, 0.55f, 0.25f);
     static readonly Color Line = new(0.95f, 0.95f, 0.95f);
+
+    static readonly TrackLine Track = TrackLine.Straight(Length, Width);
 
     /// <summary>Distance up the track of checkpoint <paramref name="number"/> (1 to 6); the sixth is the finish.</summary>
     public static float CheckpointZ(int number) => number * Length / CheckpointCount;
@@ -37,60 +40,22 @@ public static class QuadSprintScene
 
     public static void Build(SceneBuilder scene)
     {
-        var manager = scene.Network;
-        manager.AddNetworkTemplate(QuadTemplates.Player);
-        manager.AddNetworkTemplate(QuadTemplates.Bot);
-        RaceKit.RegisterTemplates(manager);
+        RaceKit.RegisterTemplates(scene);
+        SceneryKit.Sun(new Vector3(50, -30, 0));
+        var camera = SceneryKit.Camera("Overview Camera", QuadCircuitLook.Sky, new Vector3(12, 12, -20), lookAt: new Vector3(0, 0, 10), depth: -1);
 
-        new GameObject("Sun").AddComponent<Light>().transform.rotation = Quat.Euler(50, -30, 0);
-        var camera = new GameObject("Overview Camera") { tag = Tags.MainCamera };
-        var view = camera.AddComponent<Camera>();
-        view.clearFlags = CameraClearFlags.SolidColor;
-        view.backgroundColor = QuadCircuitLook.Sky;
-        view.depth = -1;
-        camera.transform.position = new Vector3(12, 12, -20);
-        camera.transform.LookAt(new Vector3(0, 0, 10));
-
-        Block("Grass", new Vector3(0, -0.07f, Length / 2), new Vector3(200, 0.1f, Length + 100), Grass).AddComponent<BoxCollider>();
-        var track = Block("Track", new Vector3(0, -0.01f, (Length / 2) - 10), new Vector3(Width, 0.02f, Length + 30), Asphalt);
+        SceneryKit.Block("Grass", new Vector3(0, -0.07f, Length / 2), new Vector3(200, 0.1f, Length + 100), Grass).AddComponent<BoxCollider>();
+        var track = SceneryKit.Block("Track", new Vector3(0, -0.01f, (Length / 2) - 10), new Vector3(Width, 0.02f, Length + 30), Asphalt);
         track.tag = QuadBikeController.CircuitTag;
         track.AddComponent<BoxCollider>();
-        Block("Finish Line", new Vector3(0, 0.01f, Length), new Vector3(Width, 0.02f, 0.8f), Line);
+        SceneryKit.Block("Finish Line", new Vector3(0, 0.01f, Length), new Vector3(Width, 0.02f, 0.8f), Line);
 
-        for (var i = 0; i < QuadCircuitScene.StartPointCount; i++)
-        {
-            var point = new GameObject($"Start Point ({i + 1})") { tag = StartPointScript.StartPointTag };
-            point.transform.position = new Vector3((i % 2 == 0 ? -1 : 1) * 3.2f, 0, -4f - (i / 2 * 4f));
-            point.AddComponent<NetworkObject>();
-            point.AddComponent<StartPointScript>();
-        }
-        for (var i = 1; i <= CheckpointCount; i++)
-        {
-            var gate = new GameObject($"CHECKPOINT ({i})") { tag = QuadBikeController.CheckpointTag };
-            gate.transform.position = new Vector3(0, 0, CheckpointZ(i));
-            var box = gate.AddComponent<BoxCollider>();
-            box.isTrigger = true;
-            box.size = new Vector3(Width + 2, 4, 1);
-            box.center = new Vector3(0, 2, 0);
-        }
-        for (var i = 1; i * 10f <= Length + 20; i++)
-        {
-            new GameObject($"Waypoint ({i})") { tag = BotQuadController.WaypointTag }.transform.position = new Vector3(0, 0, i * 10f);
-        }
+        StartGrid.Points(StartGrid.TwoColumns(-4f, QuadCircuitScene.StartPointCount), n => $"Start Point ({n})");
+        TrackKit.Checkpoints(Track, CheckpointCount, CheckpointZ);
+        TrackKit.Waypoints(Track, (int)((Length + 20) / WaypointSpacing), i => i * WaypointSpacing);
 
-        MatchRig.Race(GameMode, camera, QuadTemplates.Player);
-
+        MatchRig.Race(GameMode, camera.gameObject, QuadTemplates.Player);
         RaceKit.BuildRaceManager(circuit: false, totalLaps: 0);
-        RaceKit.BuildLaurels(LaurelPoints);
-    }
-
-    static GameObject Block(string name, Vector3 position, Vector3 scale, Color colour)
-    {
-        var block = GameObject.CreatePrimitive(PrimitiveType.Cube);
-        block.name = name;
-        block.transform.position = position;
-        block.transform.localScale = scale;
-        block.GetComponent<MeshRenderer>()!.material!.color = colour;
-        return block;
+        Pickups.Laurels(LaurelPoints);
     }
 }

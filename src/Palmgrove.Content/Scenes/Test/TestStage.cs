@@ -1,7 +1,6 @@
 using System.Numerics;
-using Palmgrove.Platform.Mathematics;
+using Palmgrove.Content.Scenery;
 using Palmgrove.Platform.Rendering;
-using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Content.Scenes.Test;
 
@@ -10,16 +9,9 @@ public static class TestStage
 {
     public static Camera Build(Color background)
     {
-        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var view = camera.AddComponent<Camera>();
-        view.clearFlags = CameraClearFlags.SolidColor;
-        view.backgroundColor = background;
-        camera.transform.position = new Vector3(0, 0, -10);
-
+        var view = SceneryKit.Camera("Main Camera", background, new Vector3(0, 0, -10), Quaternion.Identity);
         // From above, behind and to the left of the camera, so every face turned to it is lit.
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>();
-        sun.transform.rotation = Quat.Euler(35, 25, 0);
+        SceneryKit.Sun(new Vector3(35, 25, 0));
         return view;
     }
 }
