@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(String
     ["cloud"] = CloudBenchmark.Run,
     ["net-walk"] = NetWalkBenchmark.Run,
     ["quad-match"] = QuadMatchBenchmark.Run,
+    ["look-apply"] = LookApplyBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

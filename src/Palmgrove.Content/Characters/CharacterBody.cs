@@ -71,7 +71,7 @@ public static class CharacterBody
     static void Head(Skeleton b, SkinnedMeshRenderer r, bool male)
     {
         b.Part(r, "Head", PrimitiveType.Sphere, new(0, 0.13f, 0.01f), male ? new(0.23f, 0.27f, 0.25f) : new(0.22f, 0.26f, 0.24f));
-        b.Part(r, "Head", PrimitiveType.Sphere, new(0, 0.05f, 0.05f), male ? new(0.18f, 0.12f, 0.17f) : new(0.16f, 0.1f, 0.15f)); // jaw
+        b.Part(r, "Head", PrimitiveType.Sphere, new(0, 0.055f, 0.035f), male ? new(0.17f, 0.11f, 0.16f) : new(0.15f, 0.095f, 0.145f)); // jaw
         b.Part(r, "Head", PrimitiveType.Sphere, new(0, 0.11f, 0.13f), new(0.04f, 0.055f, 0.05f)); // nose
         foreach (var x in new[] { -0.115f, 0.115f })
         {
@@ -92,10 +92,17 @@ public static class CharacterBody
     {
         foreach (var x in new[] { -0.047f, 0.047f })
         {
-            b.Part(r, "Head", PrimitiveType.Cube, new(x, 0.19f, 0.112f), new(0.055f, male ? 0.014f : 0.009f, 0.012f), new(0, 0, x < 0 ? -8 : 8));
+            b.Part(r, "Head", PrimitiveType.Cube, new(x, 0.19f, 0.112f), new(0.055f, male ? 0.014f : 0.009f, 0.012f), new(0, 0, x < 0 ? 6 : -6));
         }
     }
 
-    static void Mouth(Skeleton b, SkinnedMeshRenderer r) =>
-        b.Part(r, "Head", PrimitiveType.Cube, new(0, 0.06f, 0.117f), new(0.05f, 0.012f, 0.01f));
+    // A small smile: the lip and two corners turned up.
+    static void Mouth(Skeleton b, SkinnedMeshRenderer r)
+    {
+        b.Part(r, "Head", PrimitiveType.Cube, new(0, 0.06f, 0.12f), new(0.036f, 0.011f, 0.01f));
+        foreach (var x in new[] { -0.022f, 0.022f })
+        {
+            b.Part(r, "Head", PrimitiveType.Cube, new(x, 0.064f, 0.117f), new(0.016f, 0.009f, 0.01f), new(0, 0, x < 0 ? 30 : -30));
+        }
+    }
 }

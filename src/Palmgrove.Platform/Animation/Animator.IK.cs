@@ -65,13 +65,15 @@ public sealed partial class Animator
                 g.Rotation = bone.rotation;
             }
         }
-        foreach (var component in gameObject.GetComponents<IAnimatorIK>())
+        // Walked by index without a copy: a callback that adds a component adds it after the ones being called.
+        var components = gameObject.components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour { isActiveAndEnabled: true })
+            if (components[i] is IAnimatorIK ik and Behaviour { isActiveAndEnabled: true, destroyed: false })
             {
                 try
                 {
-                    component.OnAnimatorIK(0);
+                    ik.OnAnimatorIK(0);
                 }
                 catch (Exception ex)
                 {

@@ -87,6 +87,10 @@ internal sealed class AnimatorPlayback
         current.Sample(pose, 1 - w);
         next?.Sample(pose, w);
         pose.Apply();
+        if (pending.Count == 0)
+        {
+            return;
+        }
         foreach (var e in pending.ToArray())
         {
             if (!animator || !animator.isActiveAndEnabled)

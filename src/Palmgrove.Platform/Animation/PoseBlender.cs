@@ -79,7 +79,11 @@ internal sealed class PoseBlender(Animator animator, AnimatorController controll
             var position = b.Position + Math.Max(0, 1 - b.PositionWeight) * b.RestPosition;
             var r = b.Rotation + Math.Max(0, 1 - b.RotationWeight) * new Vector4(b.RestRotation.X, b.RestRotation.Y, b.RestRotation.Z, b.RestRotation.W);
             var rotation = r.LengthSquared() > 1e-12f ? Quaternion.Normalize(new Quaternion(r.X, r.Y, r.Z, r.W)) : b.RestRotation;
-            t.SetLocalPositionAndRotation(position, rotation);
+            // A bone held still keeps its world pose cached, and so does everything hanging from it.
+            if (t.localPosition != position || t.localRotation != rotation)
+            {
+                t.SetLocalPositionAndRotation(position, rotation);
+            }
         }
     }
 

@@ -18,17 +18,49 @@ public sealed class NetworkAnimator : NetworkBehaviour
     AnimatorStateVariable? state;
     bool hooked;
 
-    /// <summary>The animator replicated: set on the template, else the first one on this object or below it.</summary>
+    /// <summary>
+    /// The animator replicated: set on the template, else the first one on this object or below it when the object
+    /// is first registered. It may be switched later (a figure with two bodies shows one at a time) to an animator
+    /// with the same parameters: on the deciding device the new one's values go out, elsewhere it takes the
+    /// replicated ones.
+    /// </summary>
     public Animator? Animator
     {
         get => animator;
         set
         {
-            if (state is not null)
+            if (ReferenceEquals(animator, value))
             {
-                throw new InvalidOperationException("The replicated animator is chosen before the object spawns.");
+                return;
             }
+            if (state is null)
+            {
+                animator = value;
+                return;
+            }
+            if (value is null || !SameParameters(value))
+            {
+                World.Log.Write(LogLevel.Warning, $"[Netcode] {name}: the animator {value?.name ?? "(none)"} does not have the replicated parameters; the animator is not switched.");
+                return;
+            }
+            Unhook();
             animator = value;
+            animator.ParameterWritten += Written;
+            hooked = true;
+            if (IsSpawned && state.CanWriteHere())
+            {
+                for (var i = 0; i < state.Count; i++)
+                {
+                    if (animator.ParameterList[i].Type != AnimatorParameter.Trigger)
+                    {
+                        Written(i, animator.ParameterList[i].Value);
+                    }
+                }
+            }
+            if (IsSpawned)
+            {
+                Follow();
+            }
         }
     }
 
@@ -72,12 +104,34 @@ public sealed class NetworkAnimator : NetworkBehaviour
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Unhook();
+
+    void Unhook()
     {
         if (hooked && animator is not null)
         {
             animator.ParameterWritten -= Written;
+            animator.WritesLocked = false;
         }
+        hooked = false;
+    }
+
+    bool SameParameters(Animator other)
+    {
+        var mine = animator?.ParameterList;
+        var theirs = other.ParameterList;
+        if (mine is null || mine.Count != theirs.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < mine.Count; i++)
+        {
+            if (mine[i].Name != theirs[i].Name || mine[i].Type != theirs[i].Type)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // Where this device doesn't decide, the animator shows the replicated values and refuses local writes;

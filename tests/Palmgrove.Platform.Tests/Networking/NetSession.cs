@@ -44,6 +44,15 @@ public sealed class NetSession : IDisposable
         go.AddComponent<NetworkAnimator>().OwnerAuthoritative = false;
     });
 
+    /// <summary>As <see cref="MoverTemplate"/> with two figures, "BOY" (replicated at first) and "GIRL", as a player with two bodies.</summary>
+    public static GameObjectTemplate TwinMoverTemplate { get; } = new("TwinMover", go =>
+    {
+        go.AddComponent<NetworkObject>();
+        var boy = AnimatedFigure.Build(new GameObject("BOY") { transform = { parent = go.transform } });
+        AnimatedFigure.Build(new GameObject("GIRL") { transform = { parent = go.transform } });
+        go.AddComponent<NetworkAnimator>().Animator = boy;
+    });
+
     static SceneCatalog Scenes() => new SceneCatalog()
         .Add("Match", scene =>
         {
@@ -66,6 +75,7 @@ public sealed class NetSession : IDisposable
             manager.AddNetworkTemplate(PlayerTemplate);
             manager.AddNetworkTemplate(MoverTemplate);
             manager.AddNetworkTemplate(BotMoverTemplate);
+            manager.AddNetworkTemplate(TwinMoverTemplate);
             manager.NetworkTransport = Network.CreateTransport();
         }
         return device;

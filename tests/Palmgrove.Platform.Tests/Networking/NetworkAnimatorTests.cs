@@ -128,4 +128,27 @@ public sealed class NetworkAnimatorTests
             Assert.Equal(1f, AnimatorOn(d, id).GetFloat("Speed"));
         }
     }
+
+    [Fact]
+    public void TheReplicatedAnimatorCanMoveToTheOtherBody()
+    {
+        var (s, host, a, b, id) = Match(TwinMoverTemplate);
+        using var session = s;
+        Animator Body(TestWorld d, string name) => Net(d).SpawnedObjects[id].transform.Find(name)!.GetComponent<Animator>()!;
+        foreach (var d in new[] { host, a, b })
+        {
+            As(d, () => Net(d).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.Animator = Body(d, "GIRL"));
+        }
+        Set(a, id, _ => Body(a, "GIRL").SetFloat("Speed", 0.5f));
+        s.Step(10);
+        Assert.Equal(0.5f, Body(b, "GIRL").GetFloat("Speed"));
+        As(b, () => Body(b, "BOY").SetFloat("Speed", 1)); // no longer replicated here: b may move it
+        Assert.Equal(1f, Body(b, "BOY").GetFloat("Speed"));
+        As(b, () => Body(b, "GIRL").SetFloat("Speed", 1));
+        Assert.Equal(0.5f, Body(b, "GIRL").GetFloat("Speed"));
+
+        As(a, () => Net(a).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.Animator = new GameObject("Other").AddComponent<Animator>());
+        Assert.Same(Body(a, "GIRL"), Net(a).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.Animator);
+        Assert.Equal(1, a.Logs.Count("does not have the replicated parameters"));
+    }
 }
