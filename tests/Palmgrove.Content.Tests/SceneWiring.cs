@@ -28,15 +28,11 @@ static class SceneWiring
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> NotYetPlaced = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["Billboard"] = "no level shows world-space boards that face the camera yet",
-        ["BotSpawner"] = "the quads fill their match from the quad itself; the walkabout level has no bots yet",
         ["CharacterCustomization"] = "the character editor, the match characters and the bots that wear looks come with the look issue",
         ["ClothSelector"] = "the character editor, the match characters and the bots that wear looks come with the look issue",
         ["HairSelector"] = "the character editor, the match characters and the bots that wear looks come with the look issue",
         ["ClubCreationScript"] = "the club creation screen comes with the clubs issue",
         ["ClubRankingFetcher"] = "the club ranking screen comes with the clubs issue",
-        ["CountdownUI"] = "the starters show their own countdown label",
-        ["PressReadyButton"] = "the third-person level whose players carry it is not built yet",
         ["SelectClubFetcher"] = "the club picker comes with the clubs issue",
         ["jonahReadyButton"] = "the boat level is not built yet",
     };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmgrove.Content.Races;
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Rendering;
@@ -8,7 +9,8 @@ namespace Palmgrove.Content.Scenes.Matches;
 
 /// <summary>
 /// The stand-in player of the match levels: a capsule in its owner's colour that walks where its owner
-/// steers; its owner decides its pose and every other device follows it smoothly.
+/// steers, with its name tag over it and the ready role of the match start; its owner decides its pose and
+/// every other device follows it smoothly. The walkabout's bot is a capsule of the same shape.
 /// </summary>
 public static class CapsulePlayer
 {
@@ -22,7 +24,30 @@ public static class CapsulePlayer
         pose.SyncRotAngleX = false;
         pose.SyncRotAngleZ = false;
         go.AddComponent<MatchWalker>();
+        go.AddComponent<PressReadyButton>();
+        Body(go, bot: false);
+    });
 
+    public static readonly GameObjectTemplate Bot = new("Capsule Bot", go =>
+    {
+        go.AddComponent<NetworkObject>();
+        var pose = go.AddComponent<NetworkTransform>();
+        pose.SyncRotAngleX = false;
+        pose.SyncRotAngleZ = false;
+        go.AddComponent<CapsuleWanderer>();
+        Body(go, bot: true);
+        foreach (var part in go.GetComponentsInChildren<MeshRenderer>())
+        {
+            part.material!.color = BotColour;
+        }
+    });
+
+    static readonly Color BotColour = new(0.55f, 0.55f, 0.6f);
+
+    // The capsule with its nose, and the tag that turns to face this device's camera.
+    static void Body(GameObject go, bool bot)
+    {
+        NameTags.Attach(go, go.transform, bot).gameObject.AddComponent<Billboard>();
         var body = GameObject.CreatePrimitive(PrimitiveType.Capsule);
         body.name = "Body";
         body.transform.SetParent(go.transform, false);
@@ -32,5 +57,5 @@ public static class CapsulePlayer
         nose.transform.SetParent(go.transform, false);
         nose.transform.localPosition = new Vector3(0, 0.5f, 0.45f);
         nose.transform.localScale = new Vector3(0.3f, 0.2f, 0.3f);
-    });
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmgrove.Content.Matches;
 using Palmgrove.Content.Scenery;
+using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
@@ -29,12 +30,15 @@ public static class WalkaboutMatchScene
         SceneryKit.Camera("Main Camera", Sky, new Vector3(0, 16, -22), Quat.Euler(38, 0, 0));
         // Over the field while the match is searched for, hidden once it is found.
         var lobbyCamera = SceneryKit.Camera("Lobby Camera", Dusk, new Vector3(0, 40, -30), Quat.Euler(55, 0, 0), depth: 1, main: false);
+        // Name tags never turn to the searching screen's camera.
+        lobbyCamera.gameObject.tag = Billboard.LobbyCameraTag;
         SceneryKit.Sun(new Vector3(50, 30, 0));
         SceneryKit.Solid(PrimitiveType.Plane, "Ground", Vector3.Zero, new Vector3(4, 1, 4), Field);
 
         StartGrid.Points(Enumerable.Range(0, StartPoints).Select(StartPointPosition), n => $"Start Point {n}", Marker);
         MatchRig.Players("Player Spawner", CapsulePlayer.Template);
-        MatchRig.Matchmaking(GameMode, lobbyCamera.gameObject, Texts);
+        var matchmaking = MatchRig.Matchmaking(GameMode, lobbyCamera.gameObject, Texts);
+        WalkaboutStart.Build(scene, matchmaking);
     }
 
     static readonly Color Sky = new(0.55f, 0.75f, 0.95f);
