@@ -82,4 +82,34 @@ public sealed class CloudHostTests
         Assert.NotEqual(0, exitCode);
         Assert.Contains($"{option} takes", output, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public async Task AStopSignalStopsTheHostCleanly(string signal)
+    {
+        var folder = TestCloud.NewFolder();
+        var (host, _) = await HostProcess.StartAsync(folder);
+        try
+        {
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync();
+            }
+
+            await host.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal(0, host.ExitCode);
+            Assert.Contains("stopped", await host.StandardOutput.ReadToEndAsync(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!host.HasExited)
+            {
+                host.Kill();
+            }
+
+            host.Dispose();
+            TestCloud.DeleteFolder(folder);
+        }
+    }
 }
