@@ -37,6 +37,16 @@ public sealed partial class DeviceSession
         }
     }
 
+    /// <summary>Steps <paramref name="frames"/> frames, after each waiting for the cloud requests then under way to be answered.</summary>
+    public async Task StepAsync(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+            await SettleCloud();
+        }
+    }
+
     /// <summary>
     /// Steps until <paramref name="condition"/> holds while cloud requests are under way: after each frame it waits
     /// for the requests then in flight to be answered, so the answers are there for the next frame. Fails naming
@@ -47,16 +57,15 @@ public sealed partial class DeviceSession
         for (var i = 0; i < maxFrames && !condition(); i++)
         {
             Step();
-            if (Cloud is not null)
-            {
-                await Cloud.Traffic.SettleAsync();
-            }
+            await SettleCloud();
         }
         if (!condition())
         {
             throw new TimeoutException($"Not reached within {maxFrames} frames: {what}. {Tail()}");
         }
     }
+
+    Task SettleCloud() => Cloud?.Traffic.SettleAsync() ?? Task.CompletedTask;
 
     /// <summary>
     /// For real sockets (the relay, direct UDP): steps every device by the real time that passed until

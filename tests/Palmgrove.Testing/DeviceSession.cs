@@ -48,6 +48,9 @@ public sealed partial class DeviceSession : IDisposable
     /// <summary>Host and clients talk over real UDP sockets (through a lossy link when there is a condition).</summary>
     public bool Udp { get; }
 
+    /// <summary>Over UDP, the lossy wire between the host and its clients once the host started.</summary>
+    public LossyUdpLink? UdpLink => udpLink;
+
     /// <summary>The in-memory network of the devices (unused over UDP).</summary>
     public InMemoryNetwork Network { get; }
 

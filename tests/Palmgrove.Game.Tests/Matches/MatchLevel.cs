@@ -41,9 +41,9 @@ public static class MatchLevel
 
     public static GameObjectTemplate LooseBotTemplate { get; } = new("Loose bot", go => go.AddComponent<TestBot>());
 
-    /// <summary>Devices of one match on the level, on an in-memory network seeded with <paramref name="seed"/>.</summary>
-    public static DeviceSession Session(LevelSettings? settings = null, int seed = 1) =>
-        new(Scenes(settings ?? new LevelSettings()), "Level", seed)
+    /// <summary>Devices of one match on the level, on an in-memory network seeded with <paramref name="seed"/> (over UDP with <paramref name="udp"/>) under <paramref name="condition"/>.</summary>
+    public static DeviceSession Session(LevelSettings? settings = null, int seed = 1, NetworkCondition? condition = null, bool udp = false) =>
+        new(Scenes(settings ?? new LevelSettings()), "Level", seed, condition, udp: udp)
         {
             Templates = { PlayerTemplate, BotTemplate },
             PlayerTemplate = PlayerTemplate,

@@ -86,8 +86,9 @@ public static class QuadTrack
 
     /// <summary>Devices of one quad match on the track, or on <paramref name="level"/> in its place (for levels that lack what racers look for).</summary>
     /// <param name="seed">The network's seed.</param>
-    public static DeviceSession Session(int seed = 1, Action<SceneBuilder>? level = null) =>
-        new(new SceneCatalog().Add("Track", level ?? BuildTrack), "Track", seed)
+    /// <param name="condition">The wire between the devices; over real UDP with <paramref name="udp"/>.</param>
+    public static DeviceSession Session(int seed = 1, Action<SceneBuilder>? level = null, NetworkCondition? condition = null, bool udp = false) =>
+        new(new SceneCatalog().Add("Track", level ?? BuildTrack), "Track", seed, condition, udp: udp)
         {
             Templates = { QuadTemplate, BotTemplate },
             PlayerTemplate = QuadTemplate,

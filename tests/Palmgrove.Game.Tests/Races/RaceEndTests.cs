@@ -50,15 +50,7 @@ public sealed class RaceEndTests(CloudFixture fixture) : IClassFixture<CloudFixt
         Collect(s, client, clientRacer, 1);
         Collect(s, client, clientRacer, 2);
 
-        // Crossing the lap line at the start counts the first lap.
-        s.Visit(client, clientRacer, "LapDetector (1)", 4);
-        s.Visit(host, hostRacer, "LapDetector (1)", 8);
-        s.Visit(host, botA, "LapDetector (1)", 12);
-        s.Visit(host, botB, "LapDetector (1)", 16);
-        s.Drive(client, clientRacer, Laps(1).Concat(Lap.Take(5)), 4);
-        s.Drive(host, hostRacer, Laps(1).Concat(Lap.Take(4)), 8);
-        s.Drive(host, botA, Laps(1).Concat(Lap.Take(2)), 12);
-        s.Drive(host, botB, Lap.Take(1), 16);
+        s.DriveTheFieldToTheLastLap(host, client, hostRacer, clientRacer, botA, botB);
 
         var expected = new[] { "Bea", "Ana", Name(botA), Name(botB) };
         Assert.All(s.Devices, d => Assert.Equal(expected, Names(d)));
@@ -147,19 +139,4 @@ public sealed class RaceEndTests(CloudFixture fixture) : IClassFixture<CloudFixt
     }
 
     static string Name(TriggerDetectorScript racer) => racer.playerName;
-
-    static async Task AssertCredited(TestWorld device, int points, int laurels)
-    {
-        var copy = As(device, () => LocalCustomizationCache.Load())!;
-        var player = await Run(device, () => FirestorePlayerData.PlayerDoc.GetSnapshotAsync());
-        var club = await Run(device, () => CloudServices.Current.Database.Collection("clubs").Document(copy.playerClub!).GetSnapshotAsync());
-        Assert.Equal(points, player.GetValue<int>("gainedPoints"));
-        Assert.Equal(1, player.GetValue<int>("playedMatches"));
-        Assert.Equal(laurels, player.GetValue<int>("laurels"));
-        Assert.Equal(points, club.GetValue<int>("points"));
-        Assert.Equal(1, club.GetValue<int>("matchesPlayed"));
-        // Both race-end flows saved the device copy, and neither undid the other's field.
-        Assert.Equal(points, copy.points);
-        Assert.Equal(laurels, copy.laurels);
-    }
 }

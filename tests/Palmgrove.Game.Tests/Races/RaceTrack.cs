@@ -201,6 +201,11 @@ public static class RaceTrack
     public static void Visit(this DeviceSession session, TestWorld mover, TriggerDetectorScript racer, string station, float x = 0) =>
         session.Place(mover, racer, new Vector3(x, 0.5f, StationZ[station]));
 
+    /// <summary>
+    /// Puts a racer's body at <paramref name="at"/> on the device that moves it and steps until every device's copy
+    /// stands there long enough for its triggers to see it: six frames, and on a slow wire until the copies arrive
+    /// and three frames more, so no station is passed over on any device.
+    /// </summary>
     public static void Place(this DeviceSession session, TestWorld mover, TriggerDetectorScript racer, Vector3 at)
     {
         As(mover, () =>
@@ -209,6 +214,15 @@ public static class RaceTrack
             Physics.SyncTransforms();
         });
         session.Step(6);
+        var id = Id(racer);
+        bool Arrived() => session.Devices.All(d => All<TriggerDetectorScript>(d)
+            .Where(t => t.GetComponent<NetworkObject>()!.NetworkObjectId == id)
+            .All(t => Vector3.Distance(t.body!.transform.position, at) < 0.01f));
+        if (!Arrived())
+        {
+            session.StepUntil(Arrived, $"every copy of {racer.playerName} at {at}");
+            session.Step(3);
+        }
     }
 
     public static void Drive(this DeviceSession session, TestWorld mover, TriggerDetectorScript racer, IEnumerable<string> stations, float x = 0)
@@ -219,7 +233,40 @@ public static class RaceTrack
         }
     }
 
+    /// <summary>
+    /// The field of a scripted circuit race up to the last lap, each racer on a lane of its own: the client's racer
+    /// leads with two laps and all but the lap line behind it, then the host's racer, the first bot and the second
+    /// bot, one lap in. Crossing the lap line at the start counts the first lap.
+    /// </summary>
+    public static void DriveTheFieldToTheLastLap(this DeviceSession s, TestWorld host, TestWorld client, TriggerDetectorScript hostRacer, TriggerDetectorScript clientRacer, TriggerDetectorScript botA, TriggerDetectorScript botB)
+    {
+        s.Visit(client, clientRacer, "LapDetector (1)", 4);
+        s.Visit(host, hostRacer, "LapDetector (1)", 8);
+        s.Visit(host, botA, "LapDetector (1)", 12);
+        s.Visit(host, botB, "LapDetector (1)", 16);
+        s.Drive(client, clientRacer, Laps(1).Concat(Lap.Take(5)), 4);
+        s.Drive(host, hostRacer, Laps(1).Concat(Lap.Take(4)), 8);
+        s.Drive(host, botA, Laps(1).Concat(Lap.Take(2)), 12);
+        s.Drive(host, botB, Lap.Take(1), 16);
+    }
+
     public static IEnumerable<string> Laps(int laps) => Enumerable.Repeat(Lap, laps).SelectMany(l => l);
+
+    /// <summary>The device's own player and its club were credited <paramref name="points"/> and one match, and hold <paramref name="laurels"/>, in the cloud and the device copy.</summary>
+    public static async Task AssertCredited(TestWorld device, int points, int laurels)
+    {
+        var copy = As(device, () => LocalCustomizationCache.Load())!;
+        var player = await Run(device, () => FirestorePlayerData.PlayerDoc.GetSnapshotAsync());
+        var club = await Run(device, () => CloudServices.Current.Database.Collection("clubs").Document(copy.playerClub!).GetSnapshotAsync());
+        Assert.Equal(points, player.GetValue<int>("gainedPoints"));
+        Assert.Equal(1, player.GetValue<int>("playedMatches"));
+        Assert.Equal(laurels, player.GetValue<int>("laurels"));
+        Assert.Equal(points, club.GetValue<int>("points"));
+        Assert.Equal(1, club.GetValue<int>("matchesPlayed"));
+        // Both race-end flows saved the device copy, and neither undid the other's field.
+        Assert.Equal(points, copy.points);
+        Assert.Equal(laurels, copy.laurels);
+    }
 
     public static RaceManagerScript Manager(TestWorld device) => All<RaceManagerScript>(device).Single();
 
