@@ -136,6 +136,7 @@ public sealed partial class NetworkManager
 
     internal NetWriter BeginCall(NetworkBehaviour behaviour, RpcEntry entry)
     {
+        world.AssertMainThread("Called", entry.Name);
         call.Clear();
         callStart = call.Begin(entry.ToServer ? MessageType.ServerRpc : MessageType.ClientRpc);
         call.Writer.WriteVarUInt(behaviour.NetworkObjectId);

@@ -109,6 +109,7 @@ public sealed partial class NetworkManager
 
     internal void SpawnObject(NetworkObject obj, ulong ownerClientId, bool playerObject, bool destroyWithScene)
     {
+        world.AssertMainThread("Spawned", obj.name);
         if (!IsServer)
         {
             world.Log.Write(LogLevel.Error, $"[Netcode] Only the host spawns networked objects ({obj.name}).");
@@ -174,6 +175,7 @@ public sealed partial class NetworkManager
 
     internal void DespawnObject(NetworkObject obj, bool destroy)
     {
+        world.AssertMainThread("Despawned", obj.name);
         if (!IsServer)
         {
             world.Log.Write(LogLevel.Error, $"[Netcode] Only the host despawns networked objects ({obj.name}).");

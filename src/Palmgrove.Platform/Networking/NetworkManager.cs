@@ -124,6 +124,7 @@ public sealed partial class NetworkManager
 
     bool Start(bool server, bool client)
     {
+        world.AssertMainThread("Started networking");
         if (IsListening)
         {
             world.Log.Write(LogLevel.Warning, "[Netcode] Networking is already running; shut it down first.");
@@ -180,6 +181,7 @@ public sealed partial class NetworkManager
     /// </summary>
     public void Shutdown(string reason = "Shut down.")
     {
+        world.AssertMainThread("Shut networking down");
         if (!IsListening)
         {
             return;

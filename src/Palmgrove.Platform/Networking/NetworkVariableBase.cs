@@ -48,6 +48,7 @@ public abstract class NetworkVariableBase
     /// <summary>Checks the write permission; logs the refusal as an error.</summary>
     protected bool CheckWrite()
     {
+        Behaviour?.World.AssertMainThread("Wrote the network variable", Name);
         if (CanWriteHere())
         {
             return true;

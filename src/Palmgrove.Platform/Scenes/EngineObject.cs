@@ -64,6 +64,7 @@ public abstract class EngineObject
         {
             return;
         }
+        obj.world.AssertMainThread("Destroyed", obj.name);
         obj.world.Objects.RequestDestroy(obj, delay);
     }
 
@@ -74,6 +75,7 @@ public abstract class EngineObject
         {
             return;
         }
+        obj.world.AssertMainThread("Destroyed", obj.name);
         obj.world.Objects.DestroyNow(obj);
     }
 

@@ -26,6 +26,7 @@ public sealed partial class GameObject : EngineObject
 
     internal GameObject(World world, string name) : base(world)
     {
+        world.AssertMainThread("Made the game object", name);
         objectName = name;
         transform = new Transform(this);
         components.Add(transform);
@@ -100,6 +101,7 @@ public sealed partial class GameObject : EngineObject
         {
             return;
         }
+        world.AssertMainThread("Activated or deactivated", objectName);
         active = value;
         world.Objects.Reconcile(this);
     }
@@ -110,6 +112,7 @@ public sealed partial class GameObject : EngineObject
     public T AddComponent<T>() where T : Component, new()
     {
         ThrowIfDestroyed();
+        world.AssertMainThread("Added a component to", objectName);
         if (typeof(Transform).IsAssignableFrom(typeof(T)) && transform is T existing)
         {
             return existing;
@@ -122,6 +125,7 @@ public sealed partial class GameObject : EngineObject
     public Component AddComponent(Type type)
     {
         ThrowIfDestroyed();
+        world.AssertMainThread("Added a component to", objectName);
         if (typeof(Transform).IsAssignableFrom(type) && type.IsInstanceOfType(transform))
         {
             return transform;

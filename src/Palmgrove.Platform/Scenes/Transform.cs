@@ -264,6 +264,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             return;
         }
+        world.AssertMainThread("Re-parented", gameObject.name);
         if (newParent is not null && (ReferenceEquals(newParent, this) || newParent.IsChildOf(this)))
         {
             throw new InvalidOperationException($"{name} can't be parented under itself or one of its children.");
@@ -394,6 +395,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     void Changed()
     {
+        world.AssertMainThread("Moved the transform of", gameObject.name);
         hasChanged = true;
         MarkDirty();
     }

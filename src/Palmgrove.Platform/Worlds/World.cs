@@ -75,6 +75,7 @@ public sealed partial class World : IDisposable
     /// <summary>Makes this World current until the returned scope is disposed.</summary>
     public WorldScope Enter()
     {
+        TakeMainThread();
         var previous = current.Value;
         current.Value = this;
         return new WorldScope(previous);
