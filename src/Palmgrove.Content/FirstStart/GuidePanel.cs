@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
@@ -19,16 +20,18 @@ public static class GuidePanel
     /// <summary>The guide under <paramref name="parent"/>, hidden; the caller hangs it where it belongs.</summary>
     public static RectTransform Build(Transform parent, string name, string guide, string line)
     {
-        var panel = Containers.Box(parent, name);
+        var panel = Containers.Row(parent, name, 20, stretch: false);
         panel.sizeDelta = Size;
-        var portrait = ScreenLayout.Panel(panel, "Portrait", new Rect(0, 60, 130, 130), new Color(0.98f, 0.78f, 0.45f));
-        ScreenLayout.Panel(portrait, "Hair", new Rect(0, 90, 130, 40), new Color(0.45f, 0.25f, 0.12f));
+        // The face is a small drawing on the portrait, placed from its bottom-left corner.
+        var portrait = Widgets.Panel(panel, "Portrait", new Color(0.98f, 0.78f, 0.45f)).Fixed(130, 130);
+        Widgets.Panel(portrait, "Hair", new Color(0.45f, 0.25f, 0.12f)).Hang(AnchorPreset.StretchTop, new Vector2(0, 40));
         ScreenLayout.Panel(portrait, "Left Eye", new Rect(34, 62, 14, 14), Ink);
         ScreenLayout.Panel(portrait, "Right Eye", new Rect(82, 62, 14, 14), Ink);
         ScreenLayout.Panel(portrait, "Smile", new Rect(44, 30, 42, 8), new Color(0.75f, 0.25f, 0.25f));
-        var bubble = ScreenLayout.Panel(panel, "Bubble", new Rect(150, 0, 410, 250), Card);
-        ScreenLayout.Label(bubble, "Name", new Rect(20, 196, 370, 40), guide, 26, Action, TextAnchor.MiddleLeft);
-        ScreenLayout.Label(bubble, "Line", new Rect(20, 16, 370, 176), line, 26, Ink, TextAnchor.UpperLeft);
+        var bubble = Containers.Column(panel, "Bubble", 4, new RectOffset(20, 20, 14, 16)).Flexible();
+        bubble.gameObject.AddComponent<Image>().color = Card;
+        Widgets.Label(bubble, "Name", guide, 26, Action, TextAnchor.MiddleLeft).rectTransform.Fixed(height: 40);
+        Widgets.Label(bubble, "Line", line, 26, Ink, TextAnchor.UpperLeft).rectTransform.Flexible();
         panel.gameObject.SetActive(false);
         return panel;
     }
@@ -37,9 +40,9 @@ public static class GuidePanel
     public static Button AddOk(RectTransform guide, string label)
     {
         var bubble = guide.Find("Bubble")!;
-        var ok = ScreenLayout.Panel(bubble, "Ok Button", new Rect(270, 16, 120, 48), Action);
-        ScreenLayout.Label(ok, "Label", new Rect(0, 0, 120, 48), label, 24, Color.white, TextAnchor.MiddleCenter);
-        var button = ok.gameObject.AddComponent<Button>();
+        // Over the foot of the line, at the bubble's bottom-right corner.
+        var ok = Widgets.Button(bubble, "Ok Button", label, Action, 24).Unmanaged().Hang(AnchorPreset.BottomRight, new Vector2(120, 48), new RectOffset(0, 20, 0, 16));
+        var button = ok.gameObject.GetComponent<Button>()!;
         button.onClick.AddListener(() => guide.gameObject.SetActive(false));
         return button;
     }

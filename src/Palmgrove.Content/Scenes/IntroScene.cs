@@ -1,3 +1,4 @@
+using System.Numerics;
 using Palmgrove.Content.FirstStart;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
@@ -80,11 +81,17 @@ public static class IntroScene
         var checker = services.AddComponent<VersionChecker>();
         var popupCanvas = ScreenLayout.Canvas("Update Popup", 0.5f, services.transform);
         popupCanvas.sortingOrder = 100;
-        var cover = ScreenLayout.Panel(popupCanvas.transform, "Cover", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.6f));
-        var card = ScreenLayout.Panel(cover, "Card", new Rect(340, 220, 600, 280), Card);
-        ScreenLayout.Label(card, "Message", new Rect(30, 130, 540, 120), L("update"), 28, Ink, TextAnchor.MiddleCenter);
-        Button(card, "Update Button", new Rect(30, 30, 260, 70), L("update_button"), Action).onClick.AddListener(checker.GoToUpdateURL);
-        Button(card, "Quit Button", new Rect(310, 30, 260, 70), L("quit"), Warning).onClick.AddListener(checker.ExitApp);
+        var cover = Widgets.Panel(popupCanvas.transform, "Cover", new Color(0f, 0f, 0f, 0.6f)).Fill();
+        var card = Containers.Column(cover, "Card", 30, RectOffset.All(30)).Hang(AnchorPreset.Centre, new Vector2(600, 280));
+        card.gameObject.AddComponent<Image>().color = Card;
+        Widgets.Label(card, "Message", L("update"), 28, Ink, TextAnchor.MiddleCenter).rectTransform.Flexible();
+        var buttons = Containers.Row(card, "Buttons", 20).Fixed(height: 70);
+        var update = Button(buttons, "Update Button", L("update_button"), Action);
+        update.rectTransform.Flexible();
+        update.onClick.AddListener(checker.GoToUpdateURL);
+        var quit = Button(buttons, "Quit Button", L("quit"), Warning);
+        quit.rectTransform.Flexible();
+        quit.onClick.AddListener(checker.ExitApp);
         popupCanvas.gameObject.SetActive(false);
         checker.updatePopup = popupCanvas.gameObject;
 
@@ -97,11 +104,11 @@ public static class IntroScene
 
     static GameObject Intro(Transform canvas, Transform view, Func<string, string> L)
     {
-        var intro = ScreenLayout.Element(canvas, "Intro", new Rect(0, 0, 1280, 720));
+        var intro = Containers.Column(canvas, "Intro", 0, new RectOffset(0, 0, 80, 0)).Fill();
         var titles = intro.gameObject.AddComponent<CanvasGroup>();
         titles.blocksRaycasts = false;
-        ScreenLayout.Label(intro, "Title", new Rect(0, 500, 1280, 140), "Palmgrove", 110, Color.white, TextAnchor.MiddleCenter);
-        ScreenLayout.Label(intro, "Tagline", new Rect(0, 450, 1280, 50), L("tagline"), 32, Color.white, TextAnchor.MiddleCenter);
+        Widgets.Label(intro, "Title", "Palmgrove", 110, Color.white, TextAnchor.MiddleCenter).rectTransform.Fixed(height: 140);
+        Widgets.Label(intro, "Tagline", L("tagline"), 32, Color.white, TextAnchor.MiddleCenter).rectTransform.Fixed(height: 50);
         var flyover = intro.gameObject.AddComponent<IntroFlyover>();
         flyover.view = view;
         flyover.titles = titles;
@@ -121,45 +128,75 @@ public static class IntroScene
         // A device without an account chooser can't offer Google accounts: the card then only asks the name,
         // and is shorter by the Google row from below, so everything above stays where it is.
         var chooser = GoogleSignIn.DefaultInstance.IsAvailable;
-        var lift = chooser ? 0 : 170;
-        var panel = ScreenLayout.Panel(canvas, "Name Question", new Rect(660, 110 + lift, 580, 480 - lift), Card);
-        ScreenLayout.Label(panel, "Question", new Rect(30, 400 - lift, 520, 60), L("question"), 38, Ink, TextAnchor.MiddleLeft);
+        var height = chooser ? 480 : 310;
+        var panel = Containers.Column(canvas, "Name Question", 0, new RectOffset(30, 30, 20, 24))
+            .Hang(AnchorPreset.TopRight, new Vector2(580, height), new RectOffset(0, 40, 130, 0));
+        panel.gameObject.AddComponent<Image>().color = Card;
+        Widgets.Label(panel, "Question", L("question"), 38, Ink, TextAnchor.MiddleLeft).rectTransform.Fixed(height: 60);
 
-        var field = ScreenLayout.Panel(panel, "Name Field", new Rect(30, 320 - lift, 520, 64), Field);
-        var fieldText = ScreenLayout.Label(field, "Text", new Rect(14, 0, 492, 64), string.Empty, 30, Ink, TextAnchor.MiddleLeft);
-        var hint = ScreenLayout.Label(field, "Placeholder", new Rect(14, 0, 492, 64), L("name"), 30, Color.gray, TextAnchor.MiddleLeft);
+        Gap(panel, 16);
+        var field = Widgets.Panel(panel, "Name Field", Field).Fixed(height: 64);
+        var fieldText = Widgets.Label(field, "Text", string.Empty, 30, Ink, TextAnchor.MiddleLeft);
+        fieldText.rectTransform.Fill(new RectOffset(14, 14, 0, 0));
+        var hint = Widgets.Label(field, "Placeholder", L("name"), 30, Color.gray, TextAnchor.MiddleLeft);
+        hint.rectTransform.Fill(new RectOffset(14, 14, 0, 0));
         var input = field.gameObject.AddComponent<InputField>();
         input.textComponent = fieldText;
         input.placeholder = hint;
         // Room for spaces around a name: the name rule counts what is left without them.
         input.characterLimit = 32;
 
-        var gender = ScreenLayout.Panel(panel, "Gender Dropdown", new Rect(30, 240 - lift, 240, 60), Field);
-        var caption = ScreenLayout.Label(gender, "Caption", new Rect(14, 0, 212, 60), string.Empty, 28, Ink, TextAnchor.MiddleLeft);
+        Gap(panel, 20);
+        var choice = Containers.Row(panel, "Gender And Save", 20).Fixed(height: 60);
+        var gender = Widgets.Panel(choice, "Gender Dropdown", Field).Fixed(width: 240);
+        var caption = Widgets.Label(gender, "Caption", string.Empty, 28, Ink, TextAnchor.MiddleLeft);
+        caption.rectTransform.Fill(new RectOffset(14, 14, 0, 0));
         var dropdown = gender.gameObject.AddComponent<Dropdown>();
         dropdown.captionText = caption;
         dropdown.AddOptions([L("male"), L("female")]);
+        var save = Button(choice, "Save Button", L("save"), Action);
+        save.rectTransform.Flexible();
 
-        var save = Button(panel, "Save Button", new Rect(290, 240 - lift, 260, 60), L("save"), Action);
-        var invalid = ScreenLayout.Label(panel, "Invalid Name", new Rect(30, 190 - lift, 520, 40), L("invalid"), 22, Warning, TextAnchor.MiddleLeft).gameObject;
+        Gap(panel, 10);
+        // The notice keeps its place while hidden, so the rows under it don't move when it shows.
+        var notice = Containers.Box(panel, "Invalid Name Place").Fixed(height: 40);
+        var invalid = Widgets.Label(notice, "Invalid Name", L("invalid"), 22, Warning, TextAnchor.MiddleLeft).rectTransform.Fill().gameObject;
 
-        var google = Button(panel, "Google Button", new Rect(30, 100, 520, 60), L("google"), Google);
+        Gap(panel, 30);
+        var google = Button(panel, "Google Button", L("google"), Google);
+        google.rectTransform.Fixed(height: 60);
         google.gameObject.SetActive(chooser);
-        var first = ScreenLayout.Label(panel, "First Legacy Text", new Rect(30, 24, 520, 64), chooser ? L("legacy1") : string.Empty, 20, Ink, TextAnchor.UpperLeft).gameObject;
-        var second = ScreenLayout.Label(panel, "Second Legacy Text", new Rect(30, 24, 520, 64), L("legacy2"), 20, Ink, TextAnchor.UpperLeft).gameObject;
+        // The two explanations share one place at the card's foot, whichever rows stand above.
+        var first = Legacy(panel, "First Legacy Text", chooser ? L("legacy1") : string.Empty);
+        var second = Legacy(panel, "Second Legacy Text", L("legacy2"));
         second.SetActive(false);
 
         panel.gameObject.SetActive(false);
         return new Question(panel.gameObject, input, dropdown, save, google, first, second, invalid);
     }
 
+    static GameObject Legacy(Transform panel, string name, string text)
+    {
+        var label = Widgets.Label(panel, name, text, 20, Ink, TextAnchor.UpperLeft);
+        label.rectTransform.Unmanaged().Hang(AnchorPreset.StretchBottom, new Vector2(0, 64), new RectOffset(30, 30, 0, 24));
+        return label.gameObject;
+    }
+
+    static void Gap(Transform column, float height) => Containers.Box(column, "Gap").Fixed(height: height);
+
     // Where the player goes once named: the first race, or the title screen.
     static GameObject ReadyScreen(Transform canvas, Func<string, string> L)
     {
-        var panel = ScreenLayout.Panel(canvas, "Ready Screen", new Rect(660, 110, 580, 300), Card);
-        ScreenLayout.Label(panel, "Heading", new Rect(30, 210, 520, 60), L("ready"), 36, Ink, TextAnchor.MiddleLeft);
-        Button(panel, "Race Button", new Rect(30, 110, 520, 70), L("race"), Action).onClick.AddListener(() => SceneManager.LoadScene(QuadCircuitScene.Name));
-        Button(panel, "Title Screen Button", new Rect(30, 24, 520, 60), L("title"), new Color(0.35f, 0.45f, 0.55f)).onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
+        var panel = Containers.Column(canvas, "Ready Screen", 26, new RectOffset(30, 30, 30, 24))
+            .Hang(AnchorPreset.TopRight, new Vector2(580, 300), new RectOffset(0, 40, 310, 0));
+        panel.gameObject.AddComponent<Image>().color = Card;
+        Widgets.Label(panel, "Heading", L("ready"), 36, Ink, TextAnchor.MiddleLeft).rectTransform.Fixed(height: 60);
+        var race = Button(panel, "Race Button", L("race"), Action);
+        race.rectTransform.Fixed(height: 70);
+        race.onClick.AddListener(() => SceneManager.LoadScene(QuadCircuitScene.Name));
+        var title = Button(panel, "Title Screen Button", L("title"), new Color(0.35f, 0.45f, 0.55f));
+        title.rectTransform.Fixed(height: 60);
+        title.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -167,17 +204,12 @@ public static class IntroScene
     // Lies over everything and swallows pointers while the player waits.
     static GameObject Cover(Transform canvas, string name, string message)
     {
-        var cover = ScreenLayout.Panel(canvas, name, new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.55f));
-        ScreenLayout.Label(cover, "Message", new Rect(0, 320, 1280, 80), message, 40, Color.white, TextAnchor.MiddleCenter);
+        var cover = Widgets.Panel(canvas, name, new Color(0f, 0f, 0f, 0.55f)).Fill();
+        Widgets.Label(cover, "Message", message, 40, Color.white, TextAnchor.MiddleCenter).rectTransform.Hang(AnchorPreset.StretchMiddle, new Vector2(0, 80));
         cover.gameObject.SetActive(false);
         return cover.gameObject;
     }
 
-    static Button Button(Transform parent, string name, Rect at, string label, Color colour)
-    {
-        var rt = ScreenLayout.Panel(parent, name, at, colour);
-        var button = rt.gameObject.AddComponent<Button>();
-        ScreenLayout.Label(rt, "Label", new Rect(0, 0, at.width, at.height), label, 28, Color.white, TextAnchor.MiddleCenter);
-        return button;
-    }
+    static Button Button(Transform parent, string name, string label, Color colour) =>
+        Widgets.Button(parent, name, label, colour).gameObject.GetComponent<Button>()!;
 }
