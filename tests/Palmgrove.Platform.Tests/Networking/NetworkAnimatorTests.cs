@@ -1,3 +1,4 @@
+using System.Numerics;
 using Palmgrove.Platform.Animation;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Scenes;
@@ -9,9 +10,11 @@ namespace Palmgrove.Platform.Tests.Networking;
 public sealed class NetworkAnimatorTests
 {
     // A host and two clients in one match, with a figure made from the template and owned by "a".
-    static (NetSession Session, TestWorld Host, TestWorld A, TestWorld B, ulong Id) Match(GameObjectTemplate? template = null)
+    static (NetSession Session, TestWorld Host, TestWorld A, TestWorld B, ulong Id) Match(GameObjectTemplate? template = null) => Match(null, template);
+
+    static (NetSession Session, TestWorld Host, TestWorld A, TestWorld B, ulong Id) Match(InMemoryLinkSettings? link, GameObjectTemplate? template = null)
     {
-        var s = new NetSession();
+        var s = new NetSession(link: link);
         var host = s.AddHost(spawnPlayers: false);
         var a = s.AddClient("a");
         var b = s.AddClient("b");
@@ -150,5 +153,31 @@ public sealed class NetworkAnimatorTests
         As(a, () => Net(a).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.Animator = new GameObject("Other").AddComponent<Animator>());
         Assert.Same(Body(a, "GIRL"), Net(a).SpawnedObjects[id].GetComponent<NetworkAnimator>()!.Animator);
         Assert.Equal(1, a.Logs.Count("does not have the replicated parameters"));
+    }
+
+    [Fact]
+    public void TheSameMatchPlayedTwiceShowsTheSameFiguresOnEveryDevice()
+    {
+        static List<(Vector3, float)> Play()
+        {
+            var (s, host, a, b, id) = Match(new InMemoryLinkSettings { Latency = 0.03f, Jitter = 0.02f, Loss = 0.05f });
+            using var session = s;
+            for (var frame = 0; frame < 240; frame++)
+            {
+                var f = frame;
+                Set(a, id, x =>
+                {
+                    x.SetFloat("Speed", (f % 90) / 90f);
+                    if (f % 70 == 0)
+                    {
+                        x.SetTrigger("Jump");
+                    }
+                });
+                s.Step();
+            }
+            return new[] { host, a, b }.Select(d => (AnimatorOn(d, id).transform.Find("hips")!.localPosition, AnimatorOn(d, id).GetCurrentAnimatorStateInfo(0).normalizedTime)).ToList();
+        }
+
+        Assert.Equal(Play(), Play());
     }
 }
