@@ -59,6 +59,8 @@ public sealed class StopSignalsTests
             {
                 Assert.Fail($"the game was still running {CloseLimit.TotalSeconds} s after signal {signal}:\n{Printed(output)}");
             }
+            // The process is gone; this returns once the last of its output has been handed to the handlers above.
+            game.WaitForExit();
 
             Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode} after {sent.ElapsedMilliseconds} ms:\n{Printed(output)}");
             Assert.Contains($"SIG{signal} received", Printed(output), StringComparison.Ordinal);
