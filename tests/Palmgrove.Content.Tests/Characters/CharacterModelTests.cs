@@ -153,4 +153,43 @@ public sealed class CharacterModelTests
         Assert.Equal(1, rig.skinRenderers[2]!.sharedMaterials[0]!.GetFloat("_OcclusionStrength"));
         Assert.Equal(0, device.Logs.Count("warn"));
     }
+
+    // A match character looks its parts up by whole names (letter case ignored) and its bone groups by name parts.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WholeNameLookupsFindTheBonesAndMeshesOfEitherBody(bool male)
+    {
+        using var device = new TestWorld();
+        var root = CharacterBody.Build(null, male, CharacterWardrobe.Create()).transform;
+        Transform? Whole(string name) =>
+            CharacterCustomization.FindChildren(root, "").FirstOrDefault(t => string.Equals(t.gameObject.name, name, StringComparison.OrdinalIgnoreCase));
+        foreach (var bone in new[] { "hips", "spine", "torso", "chest", "neck", "Head" })
+        {
+            Assert.True(Whole(bone) is { } t && t.IsChildOf(root.Find("Armature")!), bone);
+        }
+        var p = male ? "BOY" : "GIRL";
+        foreach (var mesh in new[] { $"{p} T", $"{p} SCOUT POLO", $"{p} JACKET", $"{p} PANTS", $"{p} SNEAKERS", male ? "EYES" : "GIRL EYES" })
+        {
+            Assert.NotNull(Whole(mesh)?.GetComponent<SkinnedMeshRenderer>());
+        }
+        foreach (var part in new[] { "shoulder", "upper_arm", "forearm", "thigh", "shin", "foot" })
+        {
+            Assert.Equal(2, CharacterCustomization.FindChildren(root, "").Count(t => t.gameObject.name.Contains(part, StringComparison.OrdinalIgnoreCase)));
+        }
+    }
+
+    [Fact]
+    public void TheAnimationLeavesTheLooksBoneScalesAlone()
+    {
+        using var device = new TestWorld();
+        var rig = CharacterModel.Build(null, CharacterWardrobe.Create());
+        rig.ApplyStoredLook(new CustomizationData { maleGender = 1, chestScale = new Vector3(1.2f, 1, 1.1f), thighScale = new Vector3(1.3f, 1, 1.3f) });
+        var animator = rig.maleCharacterRoot!.GetComponent<Animator>()!;
+        animator.SetFloat("Run", 1);
+        device.Steps(90);
+        Assert.Equal(new Vector3(1.2f, 1, 1.1f), rig.chest!.localScale);
+        Assert.All(rig.thighs, t => Assert.Equal(new Vector3(1.3f, 1, 1.3f), t.localScale));
+        Assert.NotEqual(Quaternion.Identity, rig.thighs[0].localRotation);
+    }
 }
