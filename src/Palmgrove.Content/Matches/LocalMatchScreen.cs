@@ -1,6 +1,8 @@
+using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
@@ -44,23 +46,32 @@ public static class LocalMatchScreen
         local.gameObject.SetActive(false);
         again.gameObject.SetActive(false);
 
-        var panel = ScreenLayout.Panel(canvas, "Local Start Panel", new Rect(340, 90, 600, 520), Card);
+        // A column in the middle of the screen: the local start above, the code start below, each warning in a
+        // line of its own that keeps its place while the warning is hidden.
+        var panel = Containers.Column(canvas, "Local Start Panel", 12, RectOffset.All(30))
+            .Hang(AnchorPreset.Centre, new Vector2(600, 540));
+        panel.gameObject.AddComponent<Image>().color = Card;
         choice.startPanel = panel.gameObject;
-        ScreenLayout.Label(panel, "Heading", new Rect(30, 450, 380, 50), "Local match", 36, alignment: TextAnchor.MiddleLeft);
-        Button(panel, "Search Online Button", new Rect(400, 454, 170, 44), "Search online", Quiet, 22).onClick.AddListener(choice.SearchOnline);
+        var header = Containers.Row(panel, "Header", 16).Fixed(height: 48);
+        Widgets.Label(header, "Heading", "Local match", 36).rectTransform.Flexible();
+        Widgets.Button(header, "Search Online Button", "Search online", Quiet, 22).Fixed(width: 170)
+            .GetComponent<Button>()!.onClick.AddListener(choice.SearchOnline);
 
         // On this network, by address.
-        var host = Button(panel, "Host Button", new Rect(30, 380, 540, 56), "Host on this network", Action, 28);
-        var address = Input(panel, "Address Field", new Rect(30, 310, 360, 56), "Host's address", 15);
-        var join = Button(panel, "Join Button", new Rect(410, 310, 160, 56), "Join", Action, 28);
-        var addressWarning = ScreenLayout.Label(panel, "Address Warning", new Rect(30, 262, 540, 44), AddressWarning, 18, Warning, TextAnchor.UpperLeft).gameObject;
+        var host = Widgets.Button(panel, "Host Button", "Host on this network", Action).Fixed(height: 56).GetComponent<Button>()!;
+        var addressRow = Containers.Row(panel, "Address Row", 20).Fixed(height: 56);
+        var address = Input(addressRow, "Address Field", "Host's address", 15);
+        var join = Widgets.Button(addressRow, "Join Button", "Join", Action).Fixed(width: 160).GetComponent<Button>()!;
+        var addressWarning = WarningLine(panel, "Address Warning", AddressWarning);
 
         // Anywhere, through the relay, by join code.
-        var makeCode = Button(panel, "Code Host Button", new Rect(30, 180, 540, 56), "Host with a join code", Action, 28);
-        var code = Input(panel, "Code Field", new Rect(30, 110, 360, 56), "Join code", RelayService.JoinCodeLength + 4);
-        var joinCode = Button(panel, "Code Join Button", new Rect(410, 110, 160, 56), "Join", Action, 28);
-        var codeWarning = ScreenLayout.Label(panel, "Code Warning", new Rect(30, 62, 540, 44), CodeWarning, 18, Warning, TextAnchor.UpperLeft).gameObject;
-        ScreenLayout.Label(panel, "Port Note", new Rect(30, 16, 540, 36), "Local matches use port 7777; the join code works across networks.", 18, new Color(0.75f, 0.8f, 0.88f), TextAnchor.MiddleLeft);
+        var makeCode = Widgets.Button(panel, "Code Host Button", "Host with a join code", Action).Fixed(height: 56).GetComponent<Button>()!;
+        var codeRow = Containers.Row(panel, "Code Row", 20).Fixed(height: 56);
+        var code = Input(codeRow, "Code Field", "Join code", RelayService.JoinCodeLength + 4);
+        var joinCode = Widgets.Button(codeRow, "Code Join Button", "Join", Action).Fixed(width: 160).GetComponent<Button>()!;
+        var codeWarning = WarningLine(panel, "Code Warning", CodeWarning);
+        Widgets.Label(panel, "Port Note", "Local matches use port 7777; the join code works across networks.", 18, new Color(0.75f, 0.8f, 0.88f))
+            .rectTransform.Flexible(0, 1);
         panel.gameObject.SetActive(false);
         choice.warnings.Add(addressWarning);
         choice.warnings.Add(codeWarning);
@@ -125,13 +136,26 @@ public static class LocalMatchScreen
         return button;
     }
 
-    static InputField Input(Transform parent, string name, Rect at, string hint, int limit)
+    // A field that takes what its row leaves.
+    static InputField Input(Transform row, string name, string hint, int limit)
     {
-        var field = ScreenLayout.Panel(parent, name, at, Field);
+        var field = Widgets.Panel(row, name, Field).Flexible();
         var input = field.gameObject.AddComponent<InputField>();
-        input.textComponent = ScreenLayout.Label(field, "Text", new Rect(14, 0, at.width - 28, at.height), string.Empty, 28, Ink, TextAnchor.MiddleLeft);
-        input.placeholder = ScreenLayout.Label(field, "Placeholder", new Rect(14, 0, at.width - 28, at.height), hint, 28, Color.gray, TextAnchor.MiddleLeft);
+        input.textComponent = Widgets.Label(field, "Text", string.Empty, 28, Ink);
+        input.textComponent.rectTransform.Fill(new RectOffset(14, 14, 0, 0));
+        var placeholder = Widgets.Label(field, "Placeholder", hint, 28, Color.gray);
+        placeholder.rectTransform.Fill(new RectOffset(14, 14, 0, 0));
+        input.placeholder = placeholder;
         input.characterLimit = limit;
         return input;
+    }
+
+    // The warning's line keeps its height in the column while the warning itself is hidden.
+    static GameObject WarningLine(Transform column, string name, string warning)
+    {
+        var line = Containers.Box(column, name + " Line").Fixed(height: 44);
+        var text = Widgets.Label(line, name, warning, 18, Warning, TextAnchor.UpperLeft);
+        text.rectTransform.Fill();
+        return text.gameObject;
     }
 }

@@ -35,6 +35,7 @@ public static class WalkaboutStart
         label.gameObject.AddComponent<CountdownUI>().countdownText = label;
         var button = ready.gameObject.GetComponent<Button>()!;
         button.onClick.AddListener(() => PressReady(scene, button));
+        panel.gameObject.AddComponent<ReadyPanel>();
         panel.gameObject.SetActive(false);
 
         var spawnerObject = new GameObject("Bot Spawner");
@@ -55,6 +56,8 @@ public static class WalkaboutStart
         }
         player.PressButton();
         button.interactable = false;
-        button.GetComponentInChildren<Text>()!.text = Waiting;
+        var label = button.GetComponentInChildren<Text>()!;
+        label.text = Waiting;
+        label.fontSize = 24;
     }
 }

@@ -61,6 +61,7 @@ public sealed class WalkaboutStartTests
         }
         Assert.Equal(["3", "2", "1", ""], seen);
         Assert.All(bots, b => Assert.True(b.canStart));
+        Assert.False(IsShown(host, WalkaboutStart.ReadyPanelName));
         var before = bots.Select(b => b.transform.position).ToArray();
         host.Steps(60);
         Assert.All(bots.Zip(before), p => Assert.True(Vector3.Distance(p.First.transform.position, p.Second) > 1f));
