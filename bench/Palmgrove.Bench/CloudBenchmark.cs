@@ -8,14 +8,17 @@ namespace Palmgrove.Bench;
 
 /// <summary>
 /// The hosted services over loopback HTTP: 8 concurrent clients, each its own device and account, doing
-/// single-document gets, merges, increments and a 100-document query. Prints throughput and latency per kind.
+/// single-document gets, merges, increments, a 100-document query, and a filtered, ordered page of 10 out of
+/// 10,000 player documents (query_10k). Prints throughput and latency per kind.
 /// </summary>
 internal static class CloudBenchmark
 {
     const int Clients = 8;
     const int QueryDocuments = 100;
+    const int ManyPlayers = 10_000;
+    const int ManyClubs = 100;
 
-    static readonly (string Kind, int PerClient)[] Kinds = { ("get", 3000), ("merge", 1000), ("increment", 1000), ("query", 300) };
+    static readonly (string Kind, int PerClient)[] Kinds = { ("get", 3000), ("merge", 1000), ("increment", 1000), ("query", 300), ("query_10k", 300) };
 
     public static int Run(IReadOnlyList<string> args) => RunAsync(args).GetAwaiter().GetResult();
 
@@ -30,6 +33,13 @@ internal static class CloudBenchmark
             for (var i = 0; i < QueryDocuments; i++)
             {
                 await server.PutDocumentAsync($"players/bench{i:000}", fields);
+            }
+            // The crowd the 10k query pages through: names in no particular order, a hundred clubs of a hundred.
+            for (var first = 0; first < ManyPlayers; first += 500)
+            {
+                await Task.WhenAll(Enumerable.Range(first, 500).Select(i => server.PutDocumentAsync(
+                    $"players/crowd{i:00000}",
+                    $"{{\"playerName\":{{\"string\":\"p{(i * 7919) % ManyPlayers:00000}\"}},\"playerClub\":{{\"string\":\"club{i % ManyClubs:000}\"}},\"laurels\":{{\"integer\":{i}}}}}")));
             }
             var devices = new List<(World World, CloudServices Services, DocumentReference Doc)>();
             for (var i = 0; i < Clients; i++)
@@ -82,6 +92,7 @@ internal static class CloudBenchmark
         {
             var own = latencies[c] = new List<double>(perClient);
             var query = d.Services.Database.Collection("players").WhereEqualTo("playerClub", "bench_club").Limit(QueryDocuments);
+            var players = d.Services.Database.Collection("players");
             for (var i = 0; i < perClient; i++)
             {
                 var started = Stopwatch.GetTimestamp();
@@ -95,6 +106,13 @@ internal static class CloudBenchmark
                         break;
                     case "increment":
                         await d.Doc.UpdateAsync("playedMatches", FieldValue.Increment(1));
+                        break;
+                    case "query_10k":
+                        var page = await players.WhereEqualTo("playerClub", $"club{(c * 31 + i) % ManyClubs:000}").OrderBy("playerName").Limit(10).GetSnapshotAsync();
+                        if (page.Count != 10)
+                        {
+                            throw new InvalidOperationException($"The 10k query returned {page.Count} documents.");
+                        }
                         break;
                     default:
                         var result = await query.GetSnapshotAsync();

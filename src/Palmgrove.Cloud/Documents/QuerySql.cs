@@ -76,7 +76,11 @@ internal static class QuerySql
         {
             var (rank, scalar) = Key(query, query.OrderBy, parameters);
             select = $"{Columns}, {rank}, {scalar}";
-            order = $"{rank} {direction}, {scalar} {direction}, id {direction}";
+            // Likewise, sorting the rows an indexed filter finds beats walking the ordered field's index past the
+            // many rows the filter turns down: "+" keeps the order's index out of it.
+            var orderBy = query.OrderBy;
+            bool indexedFilter = query.Filters.Any(f => f.Field is { } field && !field.Equals(orderBy) && IsIndexed(query, field));
+            order = $"{(indexedFilter ? "+" : "")}{rank} {direction}, {scalar} {direction}, id {direction}";
             where.Add($"{rank} IS NOT NULL");
             if (start.Id is not null)
             {

@@ -8,7 +8,7 @@ namespace Palmgrove.Cloud.Storage;
 /// default, so an acknowledged write survives the process being killed and the machine losing power).
 /// Reads open pooled connections of their own and never wait for writers.
 /// </summary>
-internal sealed class Database : IDisposable
+internal sealed partial class Database : IDisposable
 {
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
@@ -36,7 +36,8 @@ internal sealed class Database : IDisposable
     private readonly PreparedStatements writerStatements;
     private readonly System.Collections.Concurrent.ConcurrentBag<PreparedStatements> idleReaders = [];
     private int disposed;
-    private readonly SemaphoreSlim writeLock = new(1, 1);
+    private readonly SemaphoreSlim wake = new(0);
+    private readonly Thread writeThread;
     private long commitSequence;
 
     public Database(string folder, bool fullSync)
@@ -60,6 +61,8 @@ internal sealed class Database : IDisposable
         Execute(writer, Schema);
         Execute(writer, Documents.QuerySql.IndexSchema());
         commitSequence = long.Parse(ReadMeta(writer, null, "commit_sequence") ?? "0", System.Globalization.CultureInfo.InvariantCulture);
+        writeThread = new Thread(WriteLoop) { IsBackground = true, Name = "Palmgrove cloud writer" };
+        writeThread.Start();
     }
 
     public string FilePath { get; }
@@ -100,154 +103,6 @@ internal sealed class Database : IDisposable
     public SqliteCommand Prepared(SqliteTransaction transaction, string sql) =>
         transaction.Connection == writer ? writerStatements.For(sql, transaction) : throw new InvalidOperationException("Prepared writer commands run only inside a write.");
 
-    /// <summary>
-    /// Runs <paramref name="work"/> as one write and returns once it is durable. The work gets the next commit
-    /// number (a version that every document it writes takes). Writes that arrive while another commit is on the
-    /// disk are grouped: each runs in a savepoint of one shared transaction (so a failing write undoes only itself),
-    /// the group pays one sync, and every write is acknowledged only after that commit.
-    /// </summary>
-    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, long, T> work, CancellationToken cancellation)
-    {
-        var item = new Write<T>(work, cancellation);
-        pending.Enqueue(item);
-        Drain(item);
-        return item.Task;
-    }
-
-    // Whoever gets the lock commits what is queued, until its own write is done. A write queued meanwhile is
-    // seen after the lock is let go: by its own caller, or by a pool thread this caller hands the rest to, so
-    // no request waits on other requests' writes for longer than one group.
-    private void Drain(PendingWrite? own)
-    {
-        while (!pending.IsEmpty && own is not { IsDone: true })
-        {
-            if (!writeLock.Wait(0))
-            {
-                return;
-            }
-            try
-            {
-                CommitGroup();
-            }
-            finally
-            {
-                writeLock.Release();
-            }
-        }
-        if (!pending.IsEmpty)
-        {
-            ThreadPool.QueueUserWorkItem(static db => db.Drain(null), this, preferLocal: false);
-        }
-    }
-
-    private void CommitGroup()
-    {
-        var group = new List<PendingWrite>();
-        while (group.Count < MaxGroup && pending.TryDequeue(out var item))
-        {
-            if (item.Cancellation.IsCancellationRequested)
-            {
-                item.Cancel();
-                continue;
-            }
-            group.Add(item);
-        }
-        if (group.Count == 0)
-        {
-            return;
-        }
-        var sequence = commitSequence;
-        var applied = new List<PendingWrite>(group.Count);
-        try
-        {
-            using var transaction = writer.BeginTransaction(deferred: false);
-            foreach (var item in group)
-            {
-                writerStatements.For(SaveOne, transaction).ExecuteNonQuery();
-                try
-                {
-                    item.Run(writer, transaction, sequence + 1);
-                    writerStatements.For(ReleaseOne, transaction).ExecuteNonQuery();
-                    sequence++;
-                    applied.Add(item);
-                }
-                catch (Exception ex)
-                {
-                    Execute(writer, transaction, "ROLLBACK TO one_write; RELEASE one_write;");
-                    item.Fail(ex);
-                }
-            }
-            if (applied.Count > 0)
-            {
-                var meta = writerStatements.For(PutMeta, transaction);
-                meta.Parameters.AddWithValue("$key", "commit_sequence");
-                meta.Parameters.AddWithValue("$value", sequence.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                meta.ExecuteNonQuery();
-            }
-            transaction.Commit();
-        }
-        catch (Exception ex)
-        {
-            // Nothing of the group reached the disk: every write still waiting is answered with the failure,
-            // also those the loop never got to, so no caller waits for ever.
-            foreach (var item in group)
-            {
-                item.Fail(ex);
-            }
-            return;
-        }
-        commitSequence = sequence;
-        foreach (var item in applied)
-        {
-            item.Complete();
-        }
-    }
-
-    private static void Execute(SqliteConnection connection, SqliteTransaction transaction, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private const int MaxGroup = 256;
-
-    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingWrite> pending = new();
-
-    private abstract class PendingWrite(CancellationToken cancellation)
-    {
-        public CancellationToken Cancellation { get; } = cancellation;
-
-        public abstract void Run(SqliteConnection connection, SqliteTransaction transaction, long version);
-
-        public abstract void Complete();
-
-        public abstract void Fail(Exception ex);
-
-        public abstract void Cancel();
-
-        public abstract bool IsDone { get; }
-    }
-
-    private sealed class Write<T>(Func<SqliteConnection, SqliteTransaction, long, T> work, CancellationToken cancellation) : PendingWrite(cancellation)
-    {
-        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T result = default!;
-
-        public Task<T> Task => done.Task;
-
-        public override void Run(SqliteConnection connection, SqliteTransaction transaction, long version) => result = work(connection, transaction, version);
-
-        public override void Complete() => done.TrySetResult(result);
-
-        public override void Fail(Exception ex) => done.TrySetException(ex);
-
-        public override void Cancel() => done.TrySetCanceled(Cancellation);
-
-        public override bool IsDone => done.Task.IsCompleted;
-    }
-
     public static string? ReadMeta(SqliteConnection connection, SqliteTransaction? transaction, string key)
     {
         using var command = connection.CreateCommand();
@@ -281,6 +136,9 @@ internal sealed class Database : IDisposable
             return;
         }
 
+        // The writer finishes the group it is on, and answers what is still queued as failed.
+        wake.Release();
+        writeThread.Join();
         while (idleReaders.TryTake(out var reader))
         {
             reader.Dispose();
@@ -289,6 +147,6 @@ internal sealed class Database : IDisposable
         // Only this server's pool: other servers in the same process keep theirs.
         SqliteConnection.ClearPool(writer);
         writerStatements.Dispose();
-        writeLock.Dispose();
+        wake.Dispose();
     }
 }
