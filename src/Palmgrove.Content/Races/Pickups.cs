@@ -4,6 +4,7 @@ using Palmgrove.Content.Scenery;
 using Palmgrove.Game.Races;
 using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Physics;
@@ -63,7 +64,8 @@ public static class Pickups
     public static void AttachCounter(GameObject root, Transform canvas)
     {
         var pickups = root.GetComponent<TriggerPowerUp>()!;
-        pickups.laurelText = ScreenLayout.Label(canvas, "Laurel Text", new Rect(1000, 90, 250, 50), "0", 36, LaurelGreen, TextAnchor.MiddleRight);
+        pickups.laurelText = Widgets.Label(canvas, "Laurel Text", "0", 36, LaurelGreen, TextAnchor.MiddleRight);
+        pickups.laurelText.rectTransform.Hang(AnchorPreset.BottomRight, new Vector2(250, 50), new RectOffset(0, 30, 0, 90));
         pickups.laurelCollectClip = ProceduralClips.Beep(1320f, 0.12f);
     }
 

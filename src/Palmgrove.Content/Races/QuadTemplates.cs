@@ -5,6 +5,7 @@ using Palmgrove.Platform.Animation;
 using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Physics;
@@ -190,21 +191,12 @@ public static class QuadTemplates
     static (GameObject Canvas, Text Speed, Button Ready) BuildCanvas(Transform parent)
     {
         var canvasObject = ScreenLayout.Canvas("Canvas Player", 0.5f, parent).gameObject;
-        var speed = ScreenLayout.Element(canvasObject.transform, "Speed Text", new Rect(1000, 30, 250, 60)).gameObject.AddComponent<Text>();
-        speed.text = "0 km/h";
-        speed.fontSize = 40;
-        speed.color = Color.white;
-        speed.alignment = TextAnchor.MiddleRight;
-        speed.raycastTarget = false;
-        var readyRect = ScreenLayout.Element(canvasObject.transform, "Ready Button", new Rect(540, 60, 200, 70));
-        readyRect.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.7f, 0.3f);
-        var ready = readyRect.gameObject.AddComponent<Button>();
-        var label = ScreenLayout.Element(readyRect, "Label", new Rect(0, 0, 200, 70)).gameObject.AddComponent<Text>();
-        label.text = "READY";
-        label.fontSize = 36;
-        label.color = Color.white;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.raycastTarget = false;
+        // The speed at the bottom-right corner, under the laurel count; the ready button at the bottom in the middle.
+        var speed = Widgets.Label(canvasObject.transform, "Speed Text", "0 km/h", 40, Color.white, TextAnchor.MiddleRight);
+        speed.rectTransform.Hang(AnchorPreset.BottomRight, new Vector2(250, 60), new RectOffset(0, 30, 0, 30));
+        var readyRect = Widgets.Button(canvasObject.transform, "Ready Button", "READY", new Color(0.15f, 0.7f, 0.3f), 36)
+            .Hang(AnchorPreset.Bottom, new Vector2(200, 70), new RectOffset(0, 0, 0, 60));
+        var ready = readyRect.gameObject.GetComponent<Button>()!;
         readyRect.gameObject.SetActive(false);
         return (canvasObject, speed, ready);
     }

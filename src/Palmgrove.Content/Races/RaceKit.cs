@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palmgrove.Game.Races;
 using Palmgrove.Platform.Interface;
-using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
@@ -24,11 +24,11 @@ public static class RaceKit
 
     /// <summary>One live ranking row: place, name and, on circuits, the laps.</summary>
     public static readonly GameObjectTemplate LiveRow = new("Ranking Slot", root =>
-        BuildRow(root, ("TextPosition", 0, 56), ("TextName", 60, 200), ("TextLaps", 264, 40), ("TextVueltas", 304, 60)));
+        BuildRow(root, 4, ("TextPosition", 56), ("TextName", 200), ("TextLaps", 40), ("TextVueltas", 60)));
 
     /// <summary>One end board row: place, name and the race points won.</summary>
     public static readonly GameObjectTemplate EndRow = new("End Ranking Slot", root =>
-        BuildRow(root, ("TextPosition", 0, 70), ("TextName", 80, 300), ("TextPoints", 390, 110)));
+        BuildRow(root, 10, ("TextPosition", 70), ("TextName", 300), ("TextPoints", 110)));
 
     /// <summary>Gives a vehicle template its race tracker and, for players, the track triggers and pickups.</summary>
     public static void AttachRacer(GameObject root, bool bot)
@@ -58,22 +58,20 @@ public static class RaceKit
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
-        var ranking = Element(canvasObject.transform, "Ranking", new Vector2(20, 720 - 20 - RowHeight), Vector2.Zero);
+        // The rows hang down from the ranking's and the board's top-left points; the race manager spaces them.
+        var ranking = Containers.Box(canvasObject.transform, "Ranking").Hang(AnchorPreset.TopLeft, Vector2.Zero, new RectOffset(20, 0, 20 + RowHeight, 0));
 
-        var board = Element(canvasObject.transform, "End Board", new Vector2(340, 110), new Vector2(600, 520));
+        var board = Containers.Box(canvasObject.transform, "End Board").Hang(AnchorPreset.Centre, new Vector2(600, 520), new RectOffset(0, 0, 0, 20));
         var image = board.gameObject.AddComponent<Image>();
         image.color = BoardBacking;
         image.raycastTarget = false;
         board.gameObject.SetActive(false);
-        var title = Label(board, "Title", new Rect(0, 450, 600, 60), "RESULTS", 40, Gold);
-        title.alignment = TextAnchor.MiddleCenter;
-        var rows = Element(board, "End Ranking", new Vector2(50, 450 - RowHeight), Vector2.Zero);
+        var title = Widgets.Label(board, "Title", "RESULTS", 40, Gold, TextAnchor.MiddleCenter);
+        title.rectTransform.Hang(AnchorPreset.StretchTop, new Vector2(0, 60), new RectOffset(0, 0, 10, 0));
+        var rows = Containers.Box(board, "End Ranking").Hang(AnchorPreset.TopLeft, Vector2.Zero, new RectOffset(50, 0, 70 + RowHeight, 0));
 
-        var done = Element(canvasObject.transform, "Done Button", new Vector2(540, 40), new Vector2(200, 60));
-        done.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.7f, 0.3f);
-        var button = done.gameObject.AddComponent<Button>();
-        Label(done, "Label", new Rect(0, 0, 200, 60), "DONE", 32, Color.white).alignment = TextAnchor.MiddleCenter;
-        button.onClick.AddListener(LeaveRace);
+        var done = Widgets.Button(canvasObject.transform, "Done Button", "DONE", new Color(0.15f, 0.7f, 0.3f), 32).Hang(AnchorPreset.Bottom, new Vector2(200, 60), new RectOffset(0, 0, 0, 40));
+        done.gameObject.GetComponent<Button>()!.onClick.AddListener(LeaveRace);
         done.gameObject.SetActive(false);
 
         var managerObject = new GameObject("RaceManager");
@@ -100,24 +98,22 @@ public static class RaceKit
         SceneManager.LoadScene(GameScenes.HomeScene);
     }
 
-    static void BuildRow(GameObject root, params (string Name, float X, float Width)[] texts)
+    // A row of texts of fixed widths, as wide as they are, placed from the row's bottom-left by the manager.
+    static void BuildRow(GameObject root, float spacing, params (string Name, float Width)[] texts)
     {
         var rt = root.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(texts[^1].X + texts[^1].Width, RowHeight - 6);
+        rt.sizeDelta = new Vector2(texts.Sum(t => t.Width) + (spacing * (texts.Length - 1)), RowHeight - 6);
+        var line = root.AddComponent<HorizontalLayoutGroup>();
+        line.spacing = spacing;
+        line.stretchChildren = true;
         var backing = root.AddComponent<Image>();
         backing.color = RowBacking;
         backing.raycastTarget = false;
-        foreach (var (name, x, width) in texts)
+        foreach (var (name, width) in texts)
         {
-            var label = Label(rt, name, new Rect(x, 0, width, RowHeight - 6), name == "TextVueltas" ? "laps" : "", 28, name == "TextPosition" ? Gold : Color.white);
-            label.alignment = TextAnchor.MiddleLeft;
+            var label = Widgets.Label(rt, name, name == "TextVueltas" ? "laps" : "", 28, name == "TextPosition" ? Gold : Color.white, TextAnchor.MiddleLeft);
+            label.rectTransform.Fixed(width: width);
         }
     }
-
-    static Text Label(Transform parent, string name, Rect at, string text, int size, Color colour) =>
-        ScreenLayout.Label(parent, name, at, text, size, colour);
-
-    static RectTransform Element(Transform parent, string name, Vector2 at, Vector2 size) =>
-        ScreenLayout.Element(parent, name, new Rect(at, size));
 }
