@@ -300,10 +300,14 @@ public sealed class QuadBikeControllerTests
         As(client, () => Assert.True(Vector3.Distance(before, SpherePosition(Own(client))) < 0.1f));
     }
 
-    [Fact]
-    public void HostAndClientEachDriveAndSeeTheOthersQuadMove()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void HostAndClientEachDriveAndSeeTheOthersQuadMove(bool poorWire, bool udp)
     {
-        using var session = QuadTrack.Session();
+        // The poor wire loses 10 % of its packets with 100 ms latency and 30 ms jitter; over UDP through real sockets.
+        using var session = QuadTrack.Session(condition: poorWire ? NetworkCondition.Poor : null, udp: udp);
         var host = session.AddHost();
         var client = session.AddClient("client");
         session.Settle();
@@ -316,15 +320,16 @@ public sealed class QuadBikeControllerTests
         session.StepSeconds(2f);
         session.Input(host).KeyUp(KeyCode.W);
         session.Input(client).KeyUp(KeyCode.W).KeyUp(KeyCode.A);
-        session.StepSeconds(1f);
+        // A coasting quad shows the wire's delay behind its owner; on the poor wire it is given time to come to rest.
+        session.StepSeconds(poorWire ? 3f : 1f);
 
         var hostQuadOnClient = SpherePosition(QuadOf(client, 0));
         var clientQuadOnHost = SpherePosition(QuadOf(host, 1));
         Assert.True(hostQuadOnClient.Z - hostStartOnClient.Z > 15, $"client sees the host's quad at {hostQuadOnClient}");
         Assert.True(clientQuadOnHost.X < clientStartOnHost.X - 2, $"host sees the client's quad turn left, at {clientQuadOnHost}");
         // Each device shows the other's quad where its owner drove it.
-        Assert.True(Vector3.Distance(SpherePosition(QuadOf(host, 0)), hostQuadOnClient) < 0.3f);
-        Assert.True(Vector3.Distance(SpherePosition(QuadOf(client, 1)), clientQuadOnHost) < 0.3f);
+        Assert.True(Vector3.Distance(SpherePosition(QuadOf(host, 0)), hostQuadOnClient) < 0.3f, $"the host's quad at {SpherePosition(QuadOf(host, 0))}, on the client at {hostQuadOnClient}");
+        Assert.True(Vector3.Distance(SpherePosition(QuadOf(client, 1)), clientQuadOnHost) < 0.3f, $"the client's quad at {SpherePosition(QuadOf(client, 1))}, on the host at {clientQuadOnHost}");
         Assert.True(MathF.Abs(Mathf.DeltaAngle(QuadOf(client, 1).quad!.transform.eulerAngles.Y, QuadOf(host, 1).quad!.transform.eulerAngles.Y)) < 3f);
     }
 }
