@@ -1,3 +1,4 @@
+using Palmgrove.Content.Races;
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Scenes;
@@ -93,7 +94,10 @@ public sealed class LocalMatchChoice : MonoBehaviour
         startPanel?.SetActive(false);
         isLocal = false;
         matchmaking.enabled = true;
+        // A transport that has run once can't start again: the search, or the lone host, sets up its own.
+        NetworkManager.For(World).NetworkTransport = null;
         matchmaking.UnirseALaPartida();
+        FindObjectOfType<LocalMatchHost>()?.Rearm();
     }
 
     /// <summary>The Leave button of a hand-made match: back to the start panel.</summary>

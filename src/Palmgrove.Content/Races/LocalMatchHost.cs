@@ -15,6 +15,9 @@ public sealed class LocalMatchHost : MonoBehaviour
 {
     bool settled;
 
+    /// <summary>Watches again, for a search started anew after this device left the match it hosted.</summary>
+    public void Rearm() => settled = false;
+
     protected override void Update()
     {
         if (settled)

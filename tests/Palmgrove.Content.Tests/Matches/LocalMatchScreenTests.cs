@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using Palmgrove.Content.Matches;
 using Palmgrove.Content.Scenes;
 using Palmgrove.Content.Scenes.Matches;
+using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Networking;
@@ -114,6 +115,24 @@ public sealed class LocalMatchScreenTests
         device.Step();
         Assert.False(IsShown(device, "Local Start Panel"));
         Assert.True(IsShown(device, "Loading"));
+    }
+
+    // A race without the cloud is hosted alone at once; the start panel takes that lone match down, and
+    // searching online again brings the lone host back.
+    [Fact]
+    public void ARaceHostedAloneGoesToTheStartPanelAndBack()
+    {
+        using var device = SearchedInVain("device", QuadCircuitScene.Name);
+        PumpUntil(() => Net(device).IsHost, "the lone host", device);
+        Press(device, "Local Match Button");
+        Assert.False(Net(device).IsListening);
+        Assert.True(IsShown(device, "Local Start Panel"));
+        device.Steps(5);
+        Assert.False(Net(device).IsListening);
+
+        Press(device, "Search Online Button");
+        PumpUntil(() => device.Logs.Count("Error in CreateAndJoinMatch: ") == 2 && Net(device).IsHost, "the lone host again", device);
+        Assert.False(IsShown(device, "Local Start Panel"));
     }
 
     [Theory]
