@@ -8,7 +8,9 @@ namespace Palmgrove.Content.Layout;
 
 /// <summary>
 /// Building blocks of the screens made in code: a canvas on the 1280 × 720 reference screen, and elements
-/// placed by a rectangle measured from their parent's bottom-left corner.
+/// placed by a rectangle measured from their parent's bottom-left corner. Screens are laid out with
+/// <see cref="Containers"/> and hung by <see cref="Sizing"/> so they follow the window; a fixed rectangle is
+/// for small drawings inside an element (a face on a portrait).
 /// </summary>
 public static class ScreenLayout
 {

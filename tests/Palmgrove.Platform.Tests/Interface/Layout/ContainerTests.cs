@@ -257,4 +257,57 @@ public sealed class ContainerTests
 
         Assert.Equal(["Bottom"], clicks);
     }
+
+    // Laid out every frame, a settled screen must cost no garbage: only a change moves (and allocates).
+    [Fact]
+    public void ASettledLayoutAllocatesNothingWhenLaidOutAgain()
+    {
+        using var ui = new InterfaceFixture();
+        var column = Child(ui.Canvas.transform, "Column");
+        column.Stretch(RectOffset.All(10));
+        var group = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.spacing = 4;
+        group.stretchChildren = true;
+        var rows = new List<HorizontalLayoutGroup>();
+        for (var i = 0; i < 20; i++)
+        {
+            var row = Child(column, "Row " + i, 10, 30);
+            rows.Add(row.gameObject.AddComponent<HorizontalLayoutGroup>());
+            Child(row, "Label", 100, 30);
+            Sized(Child(row, "Value"), flexWidth: 1);
+        }
+        ui.Device.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            group.SetLayout();
+            foreach (var row in rows)
+            {
+                row.SetLayout();
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void AContainerShownLaterIsLaidOutBeforeThePointersOfItsFirstFrame()
+    {
+        using var ui = new InterfaceFixture();
+        var column = Child(ui.Canvas.transform, "Column");
+        column.SetAnchor(AnchorPreset.BottomLeft, new Vector2(200, 200));
+        column.gameObject.AddComponent<VerticalLayoutGroup>().childAlignment = TextAnchor.LowerLeft;
+        var button = Child(column, "Button", 200, 50);
+        button.gameObject.AddComponent<Image>();
+        var clicks = 0;
+        button.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        column.gameObject.SetActive(false);
+        ui.Device.Step();
+
+        column.gameObject.SetActive(true);
+        ui.Tap(new Vector2(100, 25));
+
+        Assert.Equal(1, clicks);
+    }
 }
