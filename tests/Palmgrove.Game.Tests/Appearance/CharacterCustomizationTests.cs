@@ -104,6 +104,8 @@ public sealed class CharacterCustomizationTests
         using var device = new TestWorld();
         var rig = RigFixture.Build();
         var body = rig.skinRenderers[0]!;
+        var freckles = new Texture2D(4, 4);
+        rig.skinMaterials[2]!.mainTexture = freckles;
         rig.UpdateSkinColorSlider(2);
         var first = body.sharedMaterials;
         Assert.Equal(["Skin 3", "Skin 3"], first.Select(m => m!.name));
@@ -115,6 +117,8 @@ public sealed class CharacterCustomizationTests
         Assert.False(first[0]);
         Assert.False(first[1]);
         Assert.True(rig.skinMaterials[2]);
+        Assert.True(freckles); // the copies shared the list material's picture and leave it alone
+        Assert.Same(freckles, body.sharedMaterials[0]!.mainTexture);
         rig.maleGender = false;
         rig.UpdateSkinColorSlider(2.4f);
         Assert.Equal(1, body.sharedMaterials[0]!.GetFloat("_OcclusionStrength"));
