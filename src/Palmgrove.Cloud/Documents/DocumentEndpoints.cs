@@ -22,7 +22,7 @@ internal sealed class DocumentEndpoints(DocumentStore store, AccountService acco
         if (path.IsDocument)
         {
             AccessRules.CheckRead(caller, path);
-            var document = store.Get(path);
+            var document = store.Get(path, passOn: true);
             if (document?.Unreadable is not null)
             {
                 throw DocumentStore.Unreadable(path);
@@ -109,7 +109,14 @@ internal sealed class DocumentEndpoints(DocumentStore store, AccountService acco
             w.WriteString("createTime", ValueCodec.FormatTimestamp(document.CreatedMicros));
             w.WriteString("updateTime", ValueCodec.FormatTimestamp(document.UpdatedMicros));
             w.WritePropertyName("fields");
-            ValueCodec.WriteFields(w, document.Fields);
+            if (document.Json is not null)
+            {
+                w.WriteRawValue(document.Json, skipInputValidation: true);
+            }
+            else
+            {
+                ValueCodec.WriteFields(w, document.Fields);
+            }
         }
 
         w.WriteEndObject();

@@ -19,6 +19,9 @@ public sealed record DocumentLimits(int MaxDepth = 20, int MaxItems = 20_000, in
     /// <summary>The limits of a server whose options name none.</summary>
     public static DocumentLimits Default { get; } = new();
 
+    /// <summary>Names these limits in a stored row: a row written under the same ones needs no second check to be read.</summary>
+    internal string Signature => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{MaxDepth}/{MaxItems}/{MaxStringLength}/{MaxDocumentBytes}");
+
     internal void CheckDepth(int depth)
     {
         if (depth > MaxDepth)

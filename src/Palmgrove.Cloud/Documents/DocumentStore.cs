@@ -16,20 +16,24 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
     /// <summary>Checks one write against the stored state; throws <see cref="CloudException"/> to refuse it.</summary>
     public delegate void WriteCheck(DocumentWrite write, StoredDocument? before, IReadOnlyDictionary<string, DocValue>? after, IDocumentReader reader);
 
-    private const string SelectOne = "SELECT path, id, fields, version, created, updated FROM documents WHERE path = $path";
+    private const string SelectOne = "SELECT " + QuerySql.Columns + " FROM documents WHERE path = $path";
     private const string DeleteOne = "DELETE FROM documents WHERE path = $path";
     private const string Upsert = """
-        INSERT INTO documents(path, parent, id, fields, version, created, updated)
-        VALUES ($path, $parent, $id, $fields, $version, $created, $updated)
-        ON CONFLICT(path) DO UPDATE SET fields = excluded.fields, version = excluded.version, updated = excluded.updated
+        INSERT INTO documents(path, parent, id, fields, version, created, updated, checked)
+        VALUES ($path, $parent, $id, $fields, $version, $created, $updated, $checked)
+        ON CONFLICT(path) DO UPDATE SET fields = excluded.fields, version = excluded.version, updated = excluded.updated, checked = excluded.checked
         """;
 
     public DocumentLimits Limits => limits;
 
-    public StoredDocument? Get(DocumentPath path)
+    /// <summary>
+    /// One document; with <paramref name="passOn"/>, for a read that only hands the document on, one stored
+    /// under the present limits comes as its stored text (<see cref="StoredDocument.Json"/>) without being decoded.
+    /// </summary>
+    public StoredDocument? Get(DocumentPath path, bool passOn = false)
     {
         using var connection = database.OpenReader();
-        return ReadOne(connection.Prepared(SelectOne), path.Text);
+        return ReadOne(connection.Prepared(SelectOne), path.Text, passOn);
     }
 
     /// <summary>
@@ -75,8 +79,8 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
 
             rows++;
             bytes += reader.GetString(2).Length; // characters of the stored form: its bytes, for the ASCII most of it is
-            var document = ReadRow(reader);
-            var key = query.OrderBy is null ? null : new SortKey(reader.GetInt64(6), reader.GetValue(7));
+            var document = ReadRow(reader, passOn: query.Filters.All(f => f.Field is null));
+            var key = query.OrderBy is null ? null : new SortKey(reader.GetInt64(QuerySql.ColumnCount), reader.GetValue(QuerySql.ColumnCount + 1));
             if (document.Unreadable is null && query.Matches(document))
             {
                 documents.Add(document);
@@ -139,17 +143,24 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
     public static CloudException Unreadable(DocumentPath path) =>
         CloudException.DataLoss($"The stored document '{path}' can't be read back; it can only be deleted.");
 
-    private StoredDocument? ReadOne(SqliteCommand command, string path)
+    private StoredDocument? ReadOne(SqliteCommand command, string path, bool passOn = false)
     {
         command.Parameters.AddWithValue("$path", path);
         using var reader = command.ExecuteReader();
-        return reader.Read() ? ReadRow(reader) : null;
+        return reader.Read() ? ReadRow(reader, passOn) : null;
     }
 
-    private StoredDocument ReadRow(SqliteDataReader reader)
+    // A row written here under the same limits was checked against them when it was written, so reading it back
+    // can only give what was checked; anything else (a row put in by other means, or under other limits) is decoded.
+    private StoredDocument ReadRow(SqliteDataReader reader, bool passOn = false)
     {
         string path = reader.GetString(0), id = reader.GetString(1);
         long version = reader.GetInt64(3), created = reader.GetInt64(4), updated = reader.GetInt64(5);
+        if (passOn && !reader.IsDBNull(6) && reader.GetString(6) == limits.Signature)
+        {
+            return new(path, id, DocValue.EmptyMap, version, created, updated, Json: reader.GetString(2));
+        }
+
         try
         {
             return new(path, id, ValueCodec.FieldsFromJson(reader.GetString(2), limits), version, created, updated);
@@ -187,6 +198,7 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
                     command.Parameters.AddWithValue("$version", document.Version);
                     command.Parameters.AddWithValue("$created", document.CreatedMicros);
                     command.Parameters.AddWithValue("$updated", document.UpdatedMicros);
+                    command.Parameters.AddWithValue("$checked", store.Limits.Signature);
                 }
 
                 command.ExecuteNonQuery();

@@ -20,7 +20,10 @@ internal static class QuerySql
         ("clubs", "clubName"),
     ];
 
-    private const string Columns = "path, id, fields, version, created, updated";
+    /// <summary>The columns every read of documents selects, in this order; <c>checked</c> names the limits a row was written under.</summary>
+    public const string Columns = "path, id, fields, version, created, updated, checked";
+
+    public const int ColumnCount = 7;
 
     /// <summary>The statements that make the indexes of <see cref="Indexed"/>; they only ever add an index.</summary>
     public static string IndexSchema() => string.Concat(Indexed.Select(x =>

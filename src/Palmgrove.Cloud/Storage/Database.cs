@@ -59,6 +59,7 @@ internal sealed partial class Database : IDisposable
         Execute(writer, fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         Execute(writer, "PRAGMA foreign_keys=ON;");
         Execute(writer, Schema);
+        AddColumn(writer, "documents", "checked", "TEXT");
         Execute(writer, Documents.QuerySql.IndexSchema());
         commitSequence = long.Parse(ReadMeta(writer, null, "commit_sequence") ?? "0", System.Globalization.CultureInfo.InvariantCulture);
         writeThread = new Thread(WriteLoop) { IsBackground = true, Name = "Palmgrove cloud writer" };
@@ -120,6 +121,19 @@ internal sealed partial class Database : IDisposable
         command.Parameters.AddWithValue("$key", key);
         command.Parameters.AddWithValue("$value", value);
         command.ExecuteNonQuery();
+    }
+
+    // Folders made before a column was added get it, empty, on their first start with this version.
+    private static void AddColumn(SqliteConnection connection, string table, string column, string type)
+    {
+        using var find = connection.CreateCommand();
+        find.CommandText = "SELECT count(*) FROM pragma_table_info($table) WHERE name = $column";
+        find.Parameters.AddWithValue("$table", table);
+        find.Parameters.AddWithValue("$column", column);
+        if ((long)find.ExecuteScalar()! == 0)
+        {
+            Execute(connection, $"ALTER TABLE {table} ADD COLUMN {column} {type};");
+        }
     }
 
     private static void Execute(SqliteConnection connection, string sql)

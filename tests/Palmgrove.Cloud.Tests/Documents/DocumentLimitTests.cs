@@ -119,4 +119,32 @@ public sealed class DocumentLimitTests
         Assert.Equal(200, (await cloud.CommitAsync(owner.IdToken, W.Delete($"players/{owner.Uid}"))).Status);
         Assert.False((await cloud.GetAsync($"players/{owner.Uid}", ana.IdToken)).Exists);
     }
+
+    [Fact]
+    public async Task ADocumentWrittenUnderLargerLimitsIsCheckedAgainWhenTheyAreLowered()
+    {
+        var folder = TestCloud.NewFolder();
+        try
+        {
+            string uid;
+            await using (var first = await TestCloud.StartAsync(folder: folder))
+            {
+                var ana = await first.NewPlayerAsync("Ana");
+                uid = ana.Uid;
+                var quads = V.Arr([.. Enumerable.Range(0, 9).Select(i => V.Str("quad" + i))]);
+                Assert.Equal(200, (await first.CommitAsync(ana.IdToken, W.Update($"players/{ana.Uid}", $$"""{"quads":{{quads}} }"""))).Status);
+                await first.NewPlayerAsync("Bruno");
+            }
+
+            await using var second = await TestCloud.StartAsync(folder: folder, documentLimits: Small);
+            var reader = await second.SignUpAsync();
+            Assert.Equal("DATA_LOSS", (await second.GetAsync($"players/{uid}", reader.IdToken)).Code);
+            var list = await second.GetAsync("players", reader.IdToken);
+            Assert.True(list.Status == 200 && list.Ids.Count == 1 && !list.Ids.Contains(uid), list.ToString());
+        }
+        finally
+        {
+            TestCloud.DeleteFolder(folder);
+        }
+    }
 }
