@@ -29,12 +29,6 @@ public sealed class RaceEndTests(CloudFixture fixture) : IClassFixture<CloudFixt
         return new Race(s, host, client, botA, botB);
     }
 
-    static void Collect(DeviceSession s, TestWorld mover, TriggerDetectorScript racer, int point)
-    {
-        s.StepUntil(() => All<Laurel>(s.Devices[0]).Any(l => l.transform.position == LaurelPoint(point)), "a pickup on the point", 2000);
-        s.Place(mover, racer, LaurelPoint(point) + new Vector3(0, 0.5f, 0));
-    }
-
     [Fact]
     public async Task AScriptedRaceEndsOnceShowsOneOrderEverywhereAndEachDeviceCreditsItsOwnPlayer()
     {
@@ -46,9 +40,9 @@ public sealed class RaceEndTests(CloudFixture fixture) : IClassFixture<CloudFixt
         var botB = race.BotB;
 
         // Laurels: the host's player picks up one, the client's two.
-        Collect(s, host, hostRacer, 0);
-        Collect(s, client, clientRacer, 1);
-        Collect(s, client, clientRacer, 2);
+        s.Collect(host, hostRacer, 0);
+        s.Collect(client, clientRacer, 1);
+        s.Collect(client, clientRacer, 2);
 
         s.DriveTheFieldToTheLastLap(host, client, hostRacer, clientRacer, botA, botB);
 

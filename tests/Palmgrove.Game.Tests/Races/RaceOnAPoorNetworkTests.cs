@@ -30,6 +30,12 @@ public sealed class RaceOnAPoorNetworkTests(CloudFixture fixture) : IClassFixtur
         var hostRacer = PlayerOf(host, 0);
         var clientRacer = PlayerOf(client, 1);
 
+        // Laurels: the host's player picks up one, the client's two, each pickup decided on the host (a racer still
+        // standing on a point when the wire brings it there late may take the next pickup there too).
+        s.Collect(host, hostRacer, 0);
+        s.Collect(client, clientRacer, 1);
+        s.Collect(client, clientRacer, 2);
+
         if (track == Circuit)
         {
             // The client's third pass of the lap line ends the race.
@@ -69,8 +75,12 @@ public sealed class RaceOnAPoorNetworkTests(CloudFixture fixture) : IClassFixtur
             && s.Devices.All(d => As(d, () => LocalCustomizationCache.Load()!.points) != 5), "both credits done on both devices");
         // A second, in which a second end of the race would have come and written a second credit.
         await s.StepAsync(60);
-        await AssertCredited(host, points: prizes.Item2, laurels: TriggerPowerUp.FirstRaceBonus);
-        await AssertCredited(client, points: prizes.Item1, laurels: 0);
+        // Each player is credited what the host counted for its quad, once.
+        var counted = (Host: Laurels(host, hostRacer), Client: Laurels(host, clientRacer));
+        Assert.True(counted.Host >= 1 && counted.Client >= 2, $"the host counted {counted}");
+        Assert.Equal(counted.Client, Laurels(client, clientRacer));
+        await AssertCredited(host, points: prizes.Item2, laurels: counted.Host + TriggerPowerUp.FirstRaceBonus);
+        await AssertCredited(client, points: prizes.Item1, laurels: counted.Client);
         Assert.All(s.Devices, d => Assert.Equal(1, d.Logs.Count("[CACHE] customization.json actualizado con laurels")));
         Assert.Equal(1, host.Logs.Count("Premios asignados en servidor"));
         if (udp)
@@ -78,4 +88,7 @@ public sealed class RaceOnAPoorNetworkTests(CloudFixture fixture) : IClassFixtur
             Assert.True(s.UdpLink!.Dropped > 0 && s.UdpLink.Carried > 10 * s.UdpLink.Dropped / 2, $"the wire dropped {s.UdpLink.Dropped} of {s.UdpLink.Dropped + s.UdpLink.Carried} datagrams");
         }
     }
+
+    // The laurels a racer's quad holds as the device sees them.
+    static int Laurels(TestWorld device, TriggerDetectorScript racer) => Racer(device, Id(racer)).GetComponent<TriggerPowerUp>()!.networkLaurels.Value;
 }

@@ -234,6 +234,21 @@ public static class RaceTrack
     }
 
     /// <summary>
+    /// Waits for a pickup on laurel point <paramref name="point"/> (the host's view), drives the racer onto it until
+    /// the host has counted it, and parks the racer off the points, where no later pickup finds it.
+    /// </summary>
+    public static void Collect(this DeviceSession s, TestWorld mover, TriggerDetectorScript racer, int point)
+    {
+        var host = s.Devices[0];
+        s.StepUntil(() => All<Laurel>(host).Any(l => l.transform.position == LaurelPoint(point)), "a pickup on the point", 2000);
+        var counter = Racer(host, Id(racer)).GetComponent<TriggerPowerUp>()!;
+        var before = counter.networkLaurels.Value;
+        s.Place(mover, racer, LaurelPoint(point) + new Vector3(0, 0.5f, 0));
+        s.StepUntil(() => counter.networkLaurels.Value == before + 1, "the host counted the pickup");
+        s.Place(mover, racer, LaurelPoint(point) + new Vector3(0, 0.5f, 30));
+    }
+
+    /// <summary>
     /// The field of a scripted circuit race up to the last lap, each racer on a lane of its own: the client's racer
     /// leads with two laps and all but the lap line behind it, then the host's racer, the first bot and the second
     /// bot, one lap in. Crossing the lap line at the start counts the first lap.
