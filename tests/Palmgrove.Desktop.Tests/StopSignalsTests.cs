@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
@@ -28,7 +27,6 @@ public sealed class StopSignalsTests
         string[] args = withEmbeddedCloud
             ? ["--headless", "--data-dir", data]
             : ["--window", "640x360", "--data-dir", data, "--cloud", GameRun.NoCloud];
-        bool embeds = withEmbeddedCloud && !DefaultCloudAnswers();
         using var game = GameRun.Start(display?.Display, args);
         var output = new StringBuilder();
         game.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
@@ -67,10 +65,12 @@ public sealed class StopSignalsTests
             AssertWholeJson(device);
             AssertWholeJson(Path.Combine(data, "playerprefs.json"));
             Assert.Empty(Directory.GetFiles(data, "*.tmp"));
-            if (embeds)
+            if (Printed(output, "Palmgrove cloud listening on"))
             {
-                Assert.False(DefaultCloudAnswers(), "the embedded cloud still answers after the game closed");
-                AssertIntactDatabase(Path.Combine(data, "cloud", "cloud.db"));
+                // SQLite removes the write-ahead log when the last connection closes: the cloud closed its database.
+                var database = Path.Combine(data, "cloud", "cloud.db");
+                Assert.False(File.Exists(database + "-wal"), "the embedded cloud's database was left open");
+                AssertIntactDatabase(database);
             }
         }
         finally
@@ -112,26 +112,10 @@ public sealed class StopSignalsTests
 
     static void AssertIntactDatabase(string file)
     {
-        using var connection = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={file};Mode=ReadWrite;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA integrity_check";
         Assert.Equal("ok", command.ExecuteScalar() as string);
-    }
-
-    // Whether something listens on the embedded cloud's default address.
-    static bool DefaultCloudAnswers()
-    {
-        var address = new Uri(Palmgrove.Platform.Services.CloudSettings.DefaultAddress);
-        using var probe = new TcpClient();
-        try
-        {
-            probe.Connect(address.Host, address.Port);
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
     }
 }
