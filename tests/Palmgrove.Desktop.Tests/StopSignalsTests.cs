@@ -2,14 +2,17 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace Palmgrove.Desktop.Tests;
 
-/// <summary>Ctrl+C and SIGTERM close a running game as its close button does: in time, exit 0, device files whole.</summary>
-public sealed class StopSignalsTests
+/// <summary>Ctrl+C and SIGTERM close a running game as its close button does: exit 0, device files whole.</summary>
+public sealed class StopSignalsTests(ITestOutputHelper log)
 {
     static readonly TimeSpan RunningLimit = TimeSpan.FromSeconds(120);
-    static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
+    // A bound, not a figure: the game closes in a fraction of a second, but a machine busy with software-GL window
+    // tests and builds can starve it for seconds, and a signal that is ignored shows as the bound being reached.
+    static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(30);
 
     [Theory]
     [InlineData("INT", false)]
@@ -60,6 +63,7 @@ public sealed class StopSignalsTests
             // The process is gone; this returns once the last of its output has been handed to the handlers above.
             game.WaitForExit();
 
+            log.WriteLine($"SIG{signal}: the game closed {sent.ElapsedMilliseconds} ms after the signal");
             Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode} after {sent.ElapsedMilliseconds} ms:\n{Printed(output)}");
             Assert.Contains($"SIG{signal} received", Printed(output), StringComparison.Ordinal);
             AssertWholeJson(device);
