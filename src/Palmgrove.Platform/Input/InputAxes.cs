@@ -32,22 +32,9 @@ internal static class InputAxes
 
     public static float RawValue(KeyAxis axis, InputState state)
     {
-        var keys = (AnyHeld(axis.Positive, state) ? 1f : 0f) - (AnyHeld(axis.Negative, state) ? 1f : 0f);
+        var keys = (state.IsAnyHeld(axis.Positive) ? 1f : 0f) - (state.IsAnyHeld(axis.Negative) ? 1f : 0f);
         var stick = state.GamepadValue(axis.Stick);
         return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
-    }
-
-    // Read every frame: a loop rather than a query, which would make a delegate and an enumerator each time.
-    static bool AnyHeld(IReadOnlyList<KeyCode> keys, InputState state)
-    {
-        for (var i = 0; i < keys.Count; i++)
-        {
-            if (state.IsHeld(keys[i]))
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/> by <paramref name="step"/>; a reversal snaps through 0.</summary>

@@ -24,6 +24,6 @@ public sealed record InputBinding
         {
             return state.GamepadValue(axis) * Scale;
         }
-        return (Positive.Any(state.IsHeld) ? 1f : 0f) - (Negative.Any(state.IsHeld) ? 1f : 0f);
+        return (state.IsAnyHeld(Positive) ? 1f : 0f) - (state.IsAnyHeld(Negative) ? 1f : 0f);
     }
 }

@@ -59,6 +59,19 @@ public sealed class InputState
 
     public bool IsHeld(KeyCode key) => held.Contains(key);
 
+    // Axes and actions ask this every frame: a loop rather than a query, which would make a delegate each time.
+    internal bool IsAnyHeld(IReadOnlyList<KeyCode> keys)
+    {
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (held.Contains(keys[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public bool WentDown(KeyCode key) => down.Contains(key);
 
     public bool WentUp(KeyCode key) => up.Contains(key);

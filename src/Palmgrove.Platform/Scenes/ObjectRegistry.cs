@@ -496,16 +496,30 @@ public sealed class ObjectRegistry
 
     internal GameObject[] AllWithTag(string tag)
     {
+        // Scripts ask for these every frame: counted first, so the array asked for is all that is made.
         var candidates = TagCandidates(tag);
-        var found = new List<GameObject>();
+        var count = 0;
         for (var i = 0; i < candidates.Count; i++)
         {
             if (FoundByTag(candidates[i], tag))
             {
-                found.Add(candidates[i]);
+                count++;
             }
         }
-        return found.ToArray();
+        if (count == 0)
+        {
+            return Array.Empty<GameObject>();
+        }
+        var found = new GameObject[count];
+        var at = 0;
+        for (var i = 0; i < candidates.Count && at < count; i++)
+        {
+            if (FoundByTag(candidates[i], tag))
+            {
+                found[at++] = candidates[i];
+            }
+        }
+        return found;
     }
 
     /// <summary>Every live object, in creation order (inactive ones included).</summary>
