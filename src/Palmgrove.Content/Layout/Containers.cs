@@ -63,6 +63,19 @@ public static class Containers
         return list;
     }
 
+    /// <summary>
+    /// A grid of up to <paramref name="pageSize"/> cells made from <paramref name="cell"/> (a shop's items), in
+    /// <paramref name="columns"/> columns of <paramref name="cellSize"/> (a side of 0 shares the inside evenly).
+    /// </summary>
+    public static PagedList PagedGrid(Transform parent, string name, GameObjectTemplate cell, int pageSize, Vector2 cellSize, int columns, Vector2 spacing = default, RectOffset padding = default)
+    {
+        var grid = Grid(parent, name, cellSize, columns, spacing, padding);
+        var list = grid.gameObject.AddComponent<PagedList>();
+        list.template = cell;
+        list.pageSize = pageSize;
+        return list;
+    }
+
     /// <summary>A row holding the previous and next buttons of <paramref name="list"/>, wired to turn its pages.</summary>
     public static RectTransform PageButtons(Transform parent, string name, PagedList list, string previous, string next, Platform.Rendering.Color colour, float spacing = 16f)
     {

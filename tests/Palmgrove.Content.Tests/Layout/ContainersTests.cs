@@ -59,6 +59,25 @@ public sealed class ContainersTests
         Assert.True(pager.Find("Previous Page Button")!.gameObject.GetComponent<Button>()!.interactable);
     }
 
+    [Fact]
+    public void APagedGridShowsAPageOfCellsRowByRow()
+    {
+        using var device = new TestWorld("grid");
+        var canvas = ScreenLayout.Canvas("Canvas").transform;
+        var cell = new GameObjectTemplate("Item Cell", go => go.AddComponent<RectTransform>());
+        var list = Containers.PagedGrid(canvas, "Shop Items", cell, pageSize: 6, new Vector2(0, 100), columns: 3, new Vector2(10, 10), RectOffset.All(20));
+        list.GetComponent<RectTransform>()!.Hang(AnchorPreset.BottomLeft, new Vector2(640, 400));
+        var shown = new List<int>();
+        list.SetItems(8, (_, index) => shown.Add(index));
+        list.NextPage();
+        device.Step();
+
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7], shown);
+        Assert.Equal([true, true, false, false, false, false], list.pageRows.Select(r => r.activeSelf));
+        // Three cells share the 600 inside a row: 193.33 each, the second one 10 to the right of the first.
+        Assert.Equal(new Vector2(20 + 193.333f + 10, 400 - 20 - 100), BottomLeftOnScreen(list.pageRows[1].transform), new Vector2Comparer());
+    }
+
     sealed class Vector2Comparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.01f;
