@@ -55,20 +55,24 @@ public sealed class LocalMatchScreenTests
 
     static NetworkManager Net(TestWorld device) => NetworkManager.For(device.World);
 
-    // Steps every device in turn until the condition holds; real replies (a refused connection, a UDP peer) get their time.
+    // Steps every device in turn, by the real time passed, until the condition holds: real replies (a refused
+    // connection, a UDP peer, the relay) and the networking's own timeouts then keep to the same clock.
     static void PumpUntil(Func<bool> condition, string what, params TestWorld[] devices)
     {
         var clock = Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
         while (!condition())
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "Timed out waiting until " + what);
+            var now = clock.Elapsed;
             foreach (var d in devices)
             {
                 using (d.World.Enter())
                 {
-                    d.Step();
+                    d.Step(Math.Min((float)(now - last).TotalSeconds, 1f / 20f));
                 }
             }
+            last = now;
             Thread.Yield();
         }
     }
@@ -219,6 +223,40 @@ public sealed class LocalMatchScreenTests
         Assert.False(Net(client).IsListening);
         Assert.True(IsShown(client, "Local Start Panel"));
         Assert.False(IsShown(client, "Local Client Panel"));
+    }
+
+    // A lone online host leaves its lobby for the start panel and hosts with a join code; a second device, alone
+    // online in its turn, types the code on its panel and joins through the relay.
+    [Fact]
+    public async Task TwoDevicesStartAWalkaboutMatchByJoinCode()
+    {
+        await using var cloud = await TestCloudServer.StartAsync();
+        using var host = Online("host", cloud);
+        PumpUntil(() => Net(host).IsHost && IsShown(host, "Local Match Button"), "the host hosts online alone", host);
+        Press(host, "Local Match Button");
+        Assert.False(Net(host).IsListening);
+        Press(host, "Code Host Button");
+        PumpUntil(() => Net(host).IsHost && IsShown(host, "Join Code"), "the code is shown", host);
+        var code = Shown(host, "Join Code").GetComponent<Text>()!.text;
+        Assert.Equal(6, code.Length);
+        Assert.False(IsShown(host, "Local Start Panel"));
+
+        using var joiner = Online("joiner", cloud);
+        PumpUntil(() => Net(joiner).IsHost && IsShown(joiner, "Local Match Button"), "the joiner hosts online alone", host, joiner);
+        Press(joiner, "Local Match Button");
+        Type(joiner, "Code Field", code.ToLowerInvariant());
+        Press(joiner, "Code Join Button");
+        PumpUntil(() => Net(joiner).IsConnectedClient && Net(host).ConnectedClientsCount == 2, "the joiner joined by code", host, joiner);
+        PumpUntil(() => Capsules(joiner) == 2, "both capsules stand on the joiner's field", host, joiner);
+        Assert.Equal(code.ToLowerInvariant(), Shown(joiner, "Join Code").GetComponent<Text>()!.text);
+    }
+
+    static TestWorld Online(string name, TestCloudServer cloud)
+    {
+        var device = new TestWorld(name, GameScenes.Build());
+        cloud.Connect(device.World);
+        SceneManager.LoadScene(WalkaboutMatchScene.Name);
+        return device;
     }
 
     static int Capsules(TestWorld device) => device.World.Objects.AllObjects.Count(o => o.activeInHierarchy && o.GetComponent<MatchWalker>() is not null);
