@@ -1,7 +1,9 @@
 using System.Numerics;
+using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Localization;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
@@ -10,8 +12,9 @@ using Palmgrove.Platform.Scenes;
 namespace Palmgrove.Content.Scenes.Test;
 
 /// <summary>
-/// One screen with every interface widget, laid out on a 1280 × 720 reference canvas from its bottom-left
-/// corner, with Spanish and English texts. Objects are named for tests.
+/// One screen with every interface widget on a 1280 × 720 reference canvas, the texts hung from its
+/// top-left corner and the controls standing from its bottom-left, with Spanish and English texts. Objects
+/// are named for tests.
 /// </summary>
 public static class WidgetGalleryScene
 {
@@ -27,65 +30,65 @@ public static class WidgetGalleryScene
         var L = ContentStringTables.Texts(scene.World, Table);
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvasObject = new GameObject("Gallery Canvas", typeof(RectTransform));
-        canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.matchWidthOrHeight = 0.5f;
-        var root = canvasObject.transform;
+        var root = ScreenLayout.Canvas("Gallery Canvas", 0.5f).transform;
 
-        Panel(root, "Background", new Rect(0, 0, 1280, 720), new Color(0.16f, 0.2f, 0.26f));
-        Label(root, "Title", new Rect(40, 640, 1200, 60), L("title"), 44, Color.white);
-        Label(root, "Accents", new Rect(40, 580, 1200, 50), AccentedSample, 36, Color.white);
-        Label(root, "Greeting", new Rect(40, 530, 600, 40), L("greeting"), 24, new Color(1f, 0.9f, 0.6f));
+        Widgets.Panel(root, "Background", new Color(0.16f, 0.2f, 0.26f)).Fill();
+        Widgets.Label(root, "Title", L("title"), 44, Color.white, TextAnchor.UpperLeft).rectTransform.Hang(AnchorPreset.TopLeft, new Vector2(1200, 60), new RectOffset(40, 0, 20, 0));
+        Widgets.Label(root, "Accents", AccentedSample, 36, Color.white, TextAnchor.UpperLeft).rectTransform.Hang(AnchorPreset.TopLeft, new Vector2(1200, 50), new RectOffset(40, 0, 90, 0));
+        Widgets.Label(root, "Greeting", L("greeting"), 24, new Color(1f, 0.9f, 0.6f), TextAnchor.UpperLeft).rectTransform.Hang(AnchorPreset.TopLeft, new Vector2(600, 40), new RectOffset(40, 0, 150, 0));
 
-        var button = Panel(root, "Button", new Rect(40, 440, 240, 60), new Color(0.2f, 0.55f, 0.9f));
+        // The controls stand from the bottom-left corner; the faded swatch hangs at the top right.
+        var button = ScreenLayout.Panel(root, "Button", new Rect(40, 440, 240, 60), new Color(0.2f, 0.55f, 0.9f));
         button.gameObject.AddComponent<Button>();
-        Label(button, "Label", new Rect(40, 440, 240, 60), L("button"), 28, Color.white, TextAnchor.MiddleCenter);
+        Widgets.Label(button, "Label", L("button"), 28, Color.white, TextAnchor.MiddleCenter).rectTransform.Fill();
 
-        var toggle = Panel(root, "Toggle", new Rect(320, 450, 40, 40), Color.white);
-        var check = Panel(toggle, "Checkmark", new Rect(328, 458, 24, 24), new Color(0.1f, 0.7f, 0.3f));
+        var toggle = ScreenLayout.Panel(root, "Toggle", new Rect(320, 450, 40, 40), Color.white);
+        var check = Widgets.Panel(toggle, "Checkmark", new Color(0.1f, 0.7f, 0.3f)).Hang(AnchorPreset.Centre, new Vector2(24, 24));
         var toggleControl = toggle.gameObject.AddComponent<Toggle>();
         toggleControl.graphic = check.GetComponent<Image>();
-        Label(root, "Toggle Label", new Rect(370, 450, 200, 40), L("toggle"), 26, Color.white, TextAnchor.MiddleLeft);
+        ScreenLayout.Label(root, "Toggle Label", new Rect(370, 450, 200, 40), L("toggle"), 26, Color.white, TextAnchor.MiddleLeft);
 
-        var slider = Panel(root, "Slider", new Rect(40, 370, 400, 24), new Color(0.3f, 0.3f, 0.35f));
-        var fill = Panel(slider, "Fill", new Rect(40, 370, 0, 24), new Color(0.95f, 0.6f, 0.2f));
-        fill.sizeDelta = Vector2.Zero;
-        fill.anchoredPosition = Vector2.Zero;
+        var slider = ScreenLayout.Panel(root, "Slider", new Rect(40, 370, 400, 24), new Color(0.3f, 0.3f, 0.35f));
+        // The slider sets its fill's anchors from its value.
+        var fill = ScreenLayout.Panel(slider, "Fill", new Rect(0, 0, 0, 0), new Color(0.95f, 0.6f, 0.2f));
         fill.GetComponent<Image>()!.raycastTarget = false;
         var sliderControl = slider.gameObject.AddComponent<Slider>();
         sliderControl.fillRect = fill;
         sliderControl.value = 0.4f;
 
-        var dropdown = Panel(root, "Dropdown", new Rect(480, 360, 260, 44), Color.white);
-        var caption = Label(dropdown, "Caption", new Rect(490, 360, 240, 44), string.Empty, 24, Color.black, TextAnchor.MiddleLeft);
+        var dropdown = ScreenLayout.Panel(root, "Dropdown", new Rect(480, 360, 260, 44), Color.white);
+        var caption = Widgets.Label(dropdown, "Caption", string.Empty, 24, Color.black, TextAnchor.MiddleLeft);
+        caption.rectTransform.Fill(new RectOffset(10, 10, 0, 0));
         var dropdownControl = dropdown.gameObject.AddComponent<Dropdown>();
         dropdownControl.captionText = caption;
         dropdownControl.AddOptions(LocalizationSettings.AvailableLocales.Select(l => l.NativeName).ToList());
 
-        var field = Panel(root, "Name Field", new Rect(40, 280, 400, 50), Color.white);
-        var fieldText = Label(field, "Text", new Rect(50, 280, 380, 50), string.Empty, 26, Color.black, TextAnchor.MiddleLeft);
-        var placeholder = Label(field, "Placeholder", new Rect(50, 280, 380, 50), L("name"), 26, Color.gray, TextAnchor.MiddleLeft);
+        var field = ScreenLayout.Panel(root, "Name Field", new Rect(40, 280, 400, 50), Color.white);
+        var fieldText = Widgets.Label(field, "Text", string.Empty, 26, Color.black, TextAnchor.MiddleLeft);
+        fieldText.rectTransform.Fill(new RectOffset(10, 10, 0, 0));
+        var placeholder = Widgets.Label(field, "Placeholder", L("name"), 26, Color.gray, TextAnchor.MiddleLeft);
+        placeholder.rectTransform.Fill(new RectOffset(10, 10, 0, 0));
         var fieldControl = field.gameObject.AddComponent<InputField>();
         fieldControl.textComponent = fieldText;
         fieldControl.placeholder = placeholder;
         fieldControl.characterLimit = 20;
 
-        var view = Panel(root, "Scroll View", new Rect(800, 80, 300, 420), new Color(0.1f, 0.12f, 0.16f));
+        var view = ScreenLayout.Panel(root, "Scroll View", new Rect(800, 80, 300, 420), new Color(0.1f, 0.12f, 0.16f));
         view.gameObject.AddComponent<RectMask2D>();
-        var content = Panel(view, "Content", new Rect(800, 500 - 1200, 300, 1200), new Color(0.12f, 0.14f, 0.2f));
+        // Taller than the view, its top at the view's top; its rows stand in a column.
+        var content = ScreenLayout.Panel(view, "Content", new Rect(0, 420 - 1200, 300, 1200), new Color(0.12f, 0.14f, 0.2f));
+        var rows = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        rows.padding = RectOffset.All(10);
+        rows.spacing = 10;
+        rows.stretchChildren = true;
         for (var i = 0; i < 20; i++)
         {
-            var row = Panel(content, "Row " + i, new Rect(810, 500 - ((i + 1) * 60), 280, 50), i % 2 == 0 ? new Color(0.25f, 0.3f, 0.4f) : new Color(0.3f, 0.36f, 0.48f));
-            row.GetComponent<Image>()!.raycastTarget = false;
-            Label(row, "Label", new Rect(820, 500 - ((i + 1) * 60), 260, 50), $"Fila {i + 1} · Row {i + 1}", 22, Color.white, TextAnchor.MiddleLeft);
+            var row = Widgets.Mark(content, "Row " + i, i % 2 == 0 ? new Color(0.25f, 0.3f, 0.4f) : new Color(0.3f, 0.36f, 0.48f)).Fixed(height: 50);
+            Widgets.Label(row, "Label", $"Fila {i + 1} · Row {i + 1}", 22, Color.white, TextAnchor.MiddleLeft).rectTransform.Fill(new RectOffset(10, 10, 0, 0));
         }
-        var bar = Panel(root, "Scrollbar", new Rect(1110, 80, 20, 420), new Color(0.2f, 0.2f, 0.24f));
-        var handle = Panel(bar, "Handle", new Rect(1110, 80, 20, 420), new Color(0.7f, 0.7f, 0.75f));
-        handle.sizeDelta = Vector2.Zero;
-        handle.anchoredPosition = Vector2.Zero;
+        var bar = ScreenLayout.Panel(root, "Scrollbar", new Rect(1110, 80, 20, 420), new Color(0.2f, 0.2f, 0.24f));
+        // The scrollbar sets its handle's anchors from the view's position.
+        var handle = ScreenLayout.Panel(bar, "Handle", new Rect(0, 0, 0, 0), new Color(0.7f, 0.7f, 0.75f));
         var scrollbar = bar.gameObject.AddComponent<Scrollbar>();
         scrollbar.handleRect = handle;
         scrollbar.direction = SliderDirection.BottomToTop;
@@ -94,21 +97,17 @@ public static class WidgetGalleryScene
         scroll.horizontal = false;
         scroll.verticalScrollbar = scrollbar;
 
-        var picture = Panel(root, "Image", new Rect(40, 80, 160, 160), Color.white);
+        var picture = ScreenLayout.Panel(root, "Image", new Rect(40, 80, 160, 160), Color.white);
         picture.GetComponent<Image>()!.sprite = Sprite.Create(Checker(64, new Color(0.9f, 0.3f, 0.3f), Color.white), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
-        var raw = Element(root, "Raw Image", new Rect(240, 80, 160, 160));
+        var raw = ScreenLayout.Element(root, "Raw Image", new Rect(240, 80, 160, 160));
         raw.gameObject.AddComponent<RawImage>().texture = Checker(32, new Color(0.2f, 0.4f, 0.9f), new Color(0.9f, 0.9f, 0.2f));
 
-        var stick = Panel(root, "Joystick", new Rect(460, 60, 200, 200), new Color(1f, 1f, 1f, 0.25f));
-        var knob = Panel(stick, "Handle", new Rect(520, 120, 80, 80), new Color(1f, 1f, 1f, 0.8f));
-        knob.anchorMin = knob.anchorMax = new Vector2(0.5f, 0.5f);
+        var stick = ScreenLayout.Panel(root, "Joystick", new Rect(460, 60, 200, 200), new Color(1f, 1f, 1f, 0.25f));
         // Centred on its pivot, so the stick's offsets move the knob's centre.
-        knob.pivot = new Vector2(0.5f, 0.5f);
-        knob.anchoredPosition = Vector2.Zero;
-        knob.GetComponent<Image>()!.raycastTarget = false;
+        var knob = Widgets.Mark(stick, "Handle", new Color(1f, 1f, 1f, 0.8f)).Hang(AnchorPreset.Centre, new Vector2(80, 80));
         stick.gameObject.AddComponent<Joystick>().handle = knob;
 
-        var faded = Panel(root, "Faded Group", new Rect(1140, 560, 120, 60), new Color(0.9f, 0.2f, 0.6f));
+        var faded = Widgets.Panel(root, "Faded Group", new Color(0.9f, 0.2f, 0.6f)).Hang(AnchorPreset.TopRight, new Vector2(120, 60), new RectOffset(0, 20, 100, 0));
         faded.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
     }
 
@@ -124,47 +123,5 @@ public static class WidgetGalleryScene
         }
         texture.Apply();
         return texture;
-    }
-
-    // An element placed at a screen rectangle of the reference canvas (bottom-left origin).
-    static RectTransform Element(Transform parent, string name, Rect at)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = at.size;
-        var origin = Origin(parent);
-        rt.anchoredPosition = at.position - origin;
-        return rt;
-    }
-
-    static Vector2 Origin(Transform t)
-    {
-        var origin = Vector2.Zero;
-        for (var p = t; p is RectTransform rt && p.gameObject.GetComponent<Canvas>() is null; p = p.parent)
-        {
-            origin += rt.anchoredPosition;
-        }
-        return origin;
-    }
-
-    static RectTransform Panel(Transform parent, string name, Rect at, Color color)
-    {
-        var rt = Element(parent, name, at);
-        rt.gameObject.AddComponent<Image>().color = color;
-        return rt;
-    }
-
-    static Text Label(Transform parent, string name, Rect at, string content, int size, Color color, TextAnchor alignment = TextAnchor.UpperLeft)
-    {
-        var text = Element(parent, name, at).gameObject.AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = alignment;
-        text.raycastTarget = false;
-        return text;
     }
 }
