@@ -40,8 +40,18 @@ public sealed class RelayScript : MonoBehaviour
             var allocation = await Services.Relay.CreateAllocationAsync(Connections);
             idCreado = await Services.Relay.GetJoinCodeAsync(allocation.AllocationId);
             Debug.Log(idCreado);
+            // The start panel stays up when the host can't start (this device already runs a game).
+            if (NetworkManager.Singleton.IsListening)
+            {
+                Debug.LogError("The host could not start.");
+                return;
+            }
             NetworkManager.Singleton.NetworkTransport = RelayTransport.ForHost(allocation, World.Log);
-            NetworkManager.Singleton.StartHost();
+            if (!NetworkManager.Singleton.StartHost())
+            {
+                Debug.LogError("The host could not start.");
+                return;
+            }
             uILobbies?.SetActive(false);
             lobbyCamera?.SetActive(false);
         }
@@ -56,8 +66,20 @@ public sealed class RelayScript : MonoBehaviour
         try
         {
             var allocation = await Services.Relay.JoinAllocationAsync(joinCode);
+            // A start that fails (this device already runs a game) is said, and the panel comes back.
+            if (NetworkManager.Singleton.IsListening)
+            {
+                Debug.LogError("The client could not start.");
+                ShowStartPanel();
+                return;
+            }
             NetworkManager.Singleton.NetworkTransport = RelayTransport.ForClient(allocation, World.Log);
-            NetworkManager.Singleton.StartClient();
+            if (!NetworkManager.Singleton.StartClient())
+            {
+                Debug.LogError("The client could not start.");
+                ShowStartPanel();
+                return;
+            }
             uILobbies?.SetActive(false);
             lobbyCamera?.SetActive(false);
         }
@@ -65,9 +87,14 @@ public sealed class RelayScript : MonoBehaviour
         {
             Debug.Log(ex.ToString());
             // A wrong or stale code leaves the player at the start panel, told so, to type another.
-            uILobbies?.SetActive(true);
-            lobbyCamera?.SetActive(true);
-            warningText?.SetActive(true);
+            ShowStartPanel();
         }
+    }
+
+    void ShowStartPanel()
+    {
+        uILobbies?.SetActive(true);
+        lobbyCamera?.SetActive(true);
+        warningText?.SetActive(true);
     }
 }

@@ -77,4 +77,28 @@ public sealed class JoinCodeStartTests(CloudFixture fixture) : IClassFixture<Clo
         Assert.False(Net(joiner).IsListening);
         Assert.Contains(joiner.Logs.Entries, e => e.Message.Contains("RelayServiceException", StringComparison.Ordinal));
     }
+
+    // A device that already runs a game can't start another: the join says so and the panel comes back.
+    [Fact]
+    public void AJoinOnADeviceThatRunsAGameAlreadyBringsThePanelBack()
+    {
+        using var match = FieldLevel.Session();
+        var host = Device(match, "host");
+        var joiner = Device(match, "joiner");
+        match.PumpReal(() => SignedIn(host) && SignedIn(joiner), "both devices signed in");
+        As(host, () => Ui(host).hostButton!.onClick.Invoke());
+        match.PumpReal(() => Net(host).IsHost && Find<RelayScript>(host).idCreado.Length == 6, "the host started through the relay");
+        var running = new Palmgrove.Platform.Networking.InMemoryNetwork().CreateTransport();
+        As(joiner, () =>
+        {
+            Net(joiner).NetworkTransport = running;
+            Assert.True(Net(joiner).StartHost());
+            Ui(joiner).inputField!.text = Find<RelayScript>(host).idCreado;
+            Ui(joiner).clientButton!.onClick.Invoke();
+        });
+        match.PumpReal(() => Named(joiner, "uILobbies").activeSelf, "the start panel is back");
+        Assert.Equal(1, joiner.Logs.Count("The client could not start."));
+        Assert.Same(running, Net(joiner).NetworkTransport);
+        Assert.Equal(1, Net(host).ConnectedClientsCount);
+    }
 }
