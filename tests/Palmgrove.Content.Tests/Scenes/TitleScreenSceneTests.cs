@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmgrove.Content.Scenes;
 using Palmgrove.Platform.Input;
+using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Content.Tests.Scenes;
@@ -34,5 +35,43 @@ public sealed class TitleScreenSceneTests
         device.Steps(2);
 
         Assert.Equal(level, SceneManager.GetActiveScene().name);
+    }
+
+    // Whatever the window's shape, the level buttons stand at the bottom-left corner and the player's card
+    // hangs at the top-right one, scaled with the screen.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 1000)]
+    [InlineData(2400, 800)]
+    public void TheButtonsAndTheCardFollowTheirCornersOfAnyWindow(int width, int height)
+    {
+        using var device = new TestWorld("start", GameScenes.Build());
+        device.World.Device.ScreenWidth = width;
+        device.World.Device.ScreenHeight = height;
+        SceneManager.LoadScene(TitleScreenScene.Name);
+        device.Steps(2);
+        var scale = GameObject.Find("Levels Canvas")!.GetComponent<Canvas>()!.scaleFactor;
+
+        for (var i = 0; i < TitleScreenScene.Levels.Count; i++)
+        {
+            var button = Corners(TitleScreenScene.Levels[i] + " Button");
+            Assert.Equal(40 * scale, button[0].X, 2);
+            Assert.Equal((40 + (i * (TitleScreenScene.LevelButtonSize.Y + TitleScreenScene.LevelButtonSpacing))) * scale, button[0].Y, 2);
+            Assert.Equal(TitleScreenScene.LevelButtonSize.X * scale, button[2].X - button[0].X, 2);
+        }
+        var card = Corners("Player Card");
+        Assert.Equal(width - (20 * scale), card[2].X, 2);
+        Assert.Equal(height - (170 * scale), card[2].Y, 2);
+        Assert.Equal(400 * scale, card[2].X - card[0].X, 2);
+        var name = Corners("Player Name");
+        Assert.True(name[0].X > card[0].X && name[2].X < card[2].X && name[2].Y < card[2].Y, "the player's name is not on the card");
+    }
+
+    static Vector3[] Corners(string name)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)GameObject.Find(name)!.transform).GetWorldCorners(corners);
+        return corners;
     }
 }
