@@ -3,7 +3,7 @@ namespace Palmgrove.Testing;
 /// <summary>
 /// The handler in front of a test cloud: it knows how many requests are under way, so a test that steps its
 /// devices waits for their answers instead of polling the clock. Answers are read whole before they are handed
-/// on, so an answer counts as there once its last byte is.
+/// on, so an answer counts as there once its last byte is, and a World's answer is handed over on its main thread.
 /// </summary>
 public sealed class CloudTraffic : DelegatingHandler
 {
@@ -38,8 +38,13 @@ public sealed class CloudTraffic : DelegatingHandler
         return done;
     }
 
-    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
+        // A World's request is answered on that World's main thread, in the frame after its answer came, and the
+        // code that awaited it goes on in the frame after that; the answer is queued there before the request
+        // stops counting as under way, so a test that waited for the traffic to settle finds every answer where
+        // its next frames take it, without the pool threads racing the frames.
+        var caller = SynchronizationContext.Current;
         lock (gate)
         {
             if (inFlight++ == 0)
@@ -47,26 +52,79 @@ public sealed class CloudTraffic : DelegatingHandler
                 settled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             }
         }
+        var answered = Task.Run(() => AnswerAsync(request, cancellationToken), cancellationToken);
+        var delivered = new TaskCompletionSource<HttpResponseMessage>();
+        answered.ContinueWith(
+            t =>
+            {
+                if (caller is null)
+                {
+                    Deliver(delivered, t);
+                }
+                else
+                {
+                    caller.Post(_ => DeliverInline(delivered, t), null);
+                }
+                End();
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        return delivered.Task;
+    }
+
+    // Off the caller's context: the in-process server would otherwise resume its own work on a World's main
+    // thread, which runs only when the World steps. The answer is read whole before it counts as there.
+    async Task<HttpResponseMessage> AnswerAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+        await response.Content.LoadIntoBufferAsync(cancellationToken).ConfigureAwait(false);
+        return response;
+    }
+
+    // On the World's main thread, with no context: the client's own steps after the answer then run here at once
+    // (with a context they would be sent to the pool), and the caller's continuation is queued for the next frame.
+    static void DeliverInline(TaskCompletionSource<HttpResponseMessage> delivered, Task<HttpResponseMessage> answered)
+    {
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
         try
         {
-            // Off the caller's context: the in-process server would otherwise resume its own work on a World's main
-            // thread, which runs only when the World steps.
-            var response = await Task.Run(() => base.SendAsync(request, cancellationToken), cancellationToken).ConfigureAwait(false);
-            await response.Content.LoadIntoBufferAsync(cancellationToken).ConfigureAwait(false);
-            return response;
+            Deliver(delivered, answered);
         }
         finally
         {
-            TaskCompletionSource? done = null;
-            lock (gate)
-            {
-                if (--inFlight == 0)
-                {
-                    done = settled;
-                }
-            }
-            done?.TrySetResult();
+            SynchronizationContext.SetSynchronizationContext(context);
         }
+    }
+
+    static void Deliver(TaskCompletionSource<HttpResponseMessage> delivered, Task<HttpResponseMessage> answered)
+    {
+        if (answered.IsCanceled)
+        {
+            delivered.TrySetCanceled();
+        }
+        else if (answered.Exception is { } failure)
+        {
+            delivered.TrySetException(failure.InnerExceptions);
+        }
+        else
+        {
+            delivered.TrySetResult(answered.Result);
+        }
+    }
+
+    void End()
+    {
+        TaskCompletionSource? done = null;
+        lock (gate)
+        {
+            if (--inFlight == 0)
+            {
+                done = settled;
+            }
+        }
+        done?.TrySetResult();
     }
 
     /// <summary>Waits until no request is under way; fails after <see cref="Bound"/>.</summary>

@@ -141,10 +141,7 @@ public static class QuadTrack
     /// <summary>Every device presses ready and the 3-2-1 countdown runs out.</summary>
     public static void ReadyAndRelease(this DeviceSession session)
     {
-        foreach (var d in session.Devices)
-        {
-            As(d, () => Own(d).PressReadyButton());
-        }
+        session.RunOnAll(d => Own(d).PressReadyButton());
         session.StepUntil(() => session.Devices.All(d => Own(d).canMove.Value), "every quad released", 400);
     }
 

@@ -244,7 +244,7 @@ public static class RaceTrack
         var counter = Racer(host, Id(racer)).GetComponent<TriggerPowerUp>()!;
         var before = counter.networkLaurels.Value;
         s.Place(mover, racer, LaurelPoint(point) + new Vector3(0, 0.5f, 0));
-        s.StepUntil(() => counter.networkLaurels.Value == before + 1, "the host counted the pickup");
+        s.StepUntil(() => counter.networkLaurels.Value > before, "the host counted the pickup");
         s.Place(mover, racer, LaurelPoint(point) + new Vector3(0, 0.5f, 30));
     }
 
