@@ -109,7 +109,7 @@ public sealed partial class NetworkManager
 
     internal void SpawnObject(NetworkObject obj, ulong ownerClientId, bool playerObject, bool destroyWithScene)
     {
-        world.AssertMainThread("Spawned", obj.name);
+        world.AssertMainThread("Spawned", obj);
         if (!IsServer)
         {
             world.Log.Write(LogLevel.Error, $"[Netcode] Only the host spawns networked objects ({obj.name}).");
@@ -175,7 +175,7 @@ public sealed partial class NetworkManager
 
     internal void DespawnObject(NetworkObject obj, bool destroy)
     {
-        world.AssertMainThread("Despawned", obj.name);
+        world.AssertMainThread("Despawned", obj);
         if (!IsServer)
         {
             world.Log.Write(LogLevel.Error, $"[Netcode] Only the host despawns networked objects ({obj.name}).");

@@ -64,7 +64,7 @@ public abstract class EngineObject
         {
             return;
         }
-        obj.world.AssertMainThread("Destroyed", obj.name);
+        obj.world.AssertMainThread("Destroyed", obj);
         obj.world.Objects.RequestDestroy(obj, delay);
     }
 
@@ -75,7 +75,7 @@ public abstract class EngineObject
         {
             return;
         }
-        obj.world.AssertMainThread("Destroyed", obj.name);
+        obj.world.AssertMainThread("Destroyed", obj);
         obj.world.Objects.DestroyNow(obj);
     }
 

@@ -26,7 +26,7 @@ public sealed partial class GameObject : EngineObject
 
     internal GameObject(World world, string name) : base(world)
     {
-        world.AssertMainThread("Made the game object", name);
+        world.AssertMainThread("Made the game object", this);
         objectName = name;
         transform = new Transform(this);
         components.Add(transform);
@@ -101,7 +101,7 @@ public sealed partial class GameObject : EngineObject
         {
             return;
         }
-        world.AssertMainThread("Activated or deactivated", objectName);
+        world.AssertMainThread("Activated or deactivated", this);
         active = value;
         world.Objects.Reconcile(this);
     }
@@ -112,7 +112,7 @@ public sealed partial class GameObject : EngineObject
     public T AddComponent<T>() where T : Component, new()
     {
         ThrowIfDestroyed();
-        world.AssertMainThread("Added a component to", objectName);
+        world.AssertMainThread("Added a component to", this);
         if (typeof(Transform).IsAssignableFrom(typeof(T)) && transform is T existing)
         {
             return existing;
@@ -125,7 +125,7 @@ public sealed partial class GameObject : EngineObject
     public Component AddComponent(Type type)
     {
         ThrowIfDestroyed();
-        world.AssertMainThread("Added a component to", objectName);
+        world.AssertMainThread("Added a component to", this);
         if (typeof(Transform).IsAssignableFrom(type) && type.IsInstanceOfType(transform))
         {
             return transform;

@@ -264,7 +264,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             return;
         }
-        world.AssertMainThread("Re-parented", gameObject.name);
+        world.AssertMainThread("Re-parented", this);
         if (newParent is not null && (ReferenceEquals(newParent, this) || newParent.IsChildOf(this)))
         {
             throw new InvalidOperationException($"{name} can't be parented under itself or one of its children.");
@@ -395,7 +395,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     void Changed()
     {
-        world.AssertMainThread("Moved the transform of", gameObject.name);
+        world.AssertMainThread("Moved the transform of", this);
         hasChanged = true;
         MarkDirty();
     }

@@ -36,11 +36,11 @@ public sealed partial class World
 
     /// <summary>
     /// Throws when <see cref="ChecksMainThread"/> is on and this World runs a frame on a thread other than the
-    /// caller's. The message reads "<paramref name="what"/> <paramref name="subject"/> from thread …"; it is only
-    /// put together when it is thrown, as the check runs on every transform write.
+    /// caller's. The message reads "<paramref name="what"/> <paramref name="subject"/> from thread …" (an object
+    /// by its name); it is only put together when it is thrown, as the check runs on every transform write.
     /// </summary>
     /// <exception cref="InvalidOperationException">Called from another thread during a frame.</exception>
-    internal void AssertMainThread(string what, string? subject = null)
+    internal void AssertMainThread(string what, object? subject = null)
     {
         if (ChecksMainThread && InFrame && Environment.CurrentManagedThreadId != mainThreadId)
         {
@@ -48,6 +48,6 @@ public sealed partial class World
         }
     }
 
-    void FailOffMainThread(string what, string? subject) => throw new InvalidOperationException(
-        $"{what}{(subject is null ? "" : " " + subject)} from thread {Environment.CurrentManagedThreadId} while World '{Name}' runs a frame on thread {mainThreadId}: its objects and networking are touched only from there.");
+    void FailOffMainThread(string what, object? subject) => throw new InvalidOperationException(
+        $"{what}{(subject is null ? "" : " " + (subject is Scenes.EngineObject o ? o.name : subject))} from thread {Environment.CurrentManagedThreadId} while World '{Name}' runs a frame on thread {mainThreadId}: its objects and networking are touched only from there.");
 }
