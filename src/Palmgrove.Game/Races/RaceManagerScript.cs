@@ -180,7 +180,8 @@ public sealed partial class RaceManagerScript : NetworkBehaviour
         {
             return a.checkpointIndex > b.checkpointIndex;
         }
-        return a.distanceToNextCheckpoint < b.distanceToNextCheckpoint;
+        // Compared as an ordered sort compares floats, a distance that is not a number included.
+        return a.distanceToNextCheckpoint.CompareTo(b.distanceToNextCheckpoint) < 0;
     }
 
     bool HasFinished(TriggerDetectorScript racer)
