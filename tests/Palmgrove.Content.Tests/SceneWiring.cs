@@ -28,9 +28,6 @@ static class SceneWiring
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> NotYetPlaced = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["CharacterCustomization"] = "the character editor, the match characters and the bots that wear looks come with the look issue",
-        ["ClothSelector"] = "the character editor, the match characters and the bots that wear looks come with the look issue",
-        ["HairSelector"] = "the character editor, the match characters and the bots that wear looks come with the look issue",
         ["ClubCreationScript"] = "the club creation screen comes with the clubs issue",
         ["ClubRankingFetcher"] = "the club ranking screen comes with the clubs issue",
         ["SelectClubFetcher"] = "the club picker comes with the clubs issue",

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
-using Palmgrove.Platform.Animation;
 using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Interface;
@@ -12,6 +11,7 @@ using Palmgrove.Platform.Physics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 
+using Palmgrove.Content.Characters;
 using Palmgrove.Content.Layout;
 
 namespace Palmgrove.Content.Races;
@@ -38,9 +38,6 @@ public static class QuadTemplates
     static readonly Color BotBody = new(0.15f, 0.45f, 0.90f);
     static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
     static readonly Color Frame = new(0.25f, 0.25f, 0.28f);
-    static readonly Color Skin = new(0.93f, 0.76f, 0.60f);
-    static readonly Color Shirt = new(1f, 0.85f, 0.20f);
-    static readonly Color GirlShirt = new(0.70f, 0.30f, 0.80f);
 
     public static readonly GameObjectTemplate Bot = new(BotName, BuildBot);
 
@@ -158,34 +155,9 @@ public static class QuadTemplates
         shooter.SetParent(m, false);
         shooter.localPosition = new Vector3(0, 0.5f, 0);
 
-        var character = new GameObject("Character");
-        character.transform.SetParent(m, false);
-        character.transform.localPosition = new Vector3(0, 0.85f, -0.25f);
-        Driver(character.transform, "BOY", Shirt, leftGrip, rightGrip).SetActive(true);
-        Driver(character.transform, "GIRL", GirlShirt, leftGrip, rightGrip).SetActive(false);
+        // The seat's top is its centre (0.8) plus half its height (0.15).
+        var character = MatchCharacter.Driver(root, m, new Vector3(0, 0.875f, -0.25f), leftGrip, rightGrip, bot: !ownerMoves);
         return new VehicleParts(sphere, body, model, shooter, character, fire, trail);
-    }
-
-    // A simple seated figure: its hands are bones the animator puts on the grips.
-    static GameObject Driver(Transform holder, string name, Color shirt, Transform leftGrip, Transform rightGrip)
-    {
-        var figure = new GameObject(name);
-        figure.transform.SetParent(holder, false);
-        var f = figure.transform;
-        Part(f, PrimitiveType.Capsule, "Torso", new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.4f, 0.32f), shirt);
-        Part(f, PrimitiveType.Sphere, "Head", new Vector3(0, 1.02f, 0.05f), new Vector3(0.36f), Skin);
-        Part(f, PrimitiveType.Cube, "Helmet", new Vector3(0, 1.14f, 0.02f), new Vector3(0.4f, 0.16f, 0.42f), Frame);
-        var leftHand = Part(f, PrimitiveType.Sphere, "LeftHand", new Vector3(-0.32f, 0.4f, 0.3f), new Vector3(0.14f), Skin).transform;
-        var rightHand = Part(f, PrimitiveType.Sphere, "RightHand", new Vector3(0.32f, 0.4f, 0.3f), new Vector3(0.14f), Skin).transform;
-        var animator = figure.AddComponent<Animator>();
-        animator.AddParameter("Aire", AnimatorParameter.Bool);
-        animator.AddParameter("Moving", AnimatorParameter.Bool);
-        animator.BindGoal(AvatarIKGoal.LeftHand, leftHand);
-        animator.BindGoal(AvatarIKGoal.RightHand, rightHand);
-        var ik = figure.AddComponent<HandsOnWheelIK>();
-        ik.leftHandTarget = leftGrip;
-        ik.rightHandTarget = rightGrip;
-        return figure;
     }
 
     static (GameObject Canvas, Text Speed, Button Ready) BuildCanvas(Transform parent)
