@@ -34,6 +34,36 @@ public sealed class LocalMatchChoice : MonoBehaviour
     /// <summary>True from the press of "Local match" until "Search online".</summary>
     public bool isLocal { get; private set; }
 
+    NetworkManager? subscribed;
+
+    protected override void Start()
+    {
+        subscribed = NetworkManager.For(World);
+        subscribed.OnClientDisconnectCallback += HandleDisconnect;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed is not null)
+        {
+            subscribed.OnClientDisconnectCallback -= HandleDisconnect;
+        }
+    }
+
+    // A hand-made match this device joined is gone (its host left, or never let it in): back to the start panel.
+    void HandleDisconnect(ulong clientId)
+    {
+        if (!isLocal || subscribed is null || subscribed.IsServer || clientId != subscribed.LocalClientId)
+        {
+            return;
+        }
+        // A join by address puts its own panels back, with its warning; this covers the join by code too.
+        codeStart?.id?.gameObject.SetActive(false);
+        matchmaking?.lobbyCamera?.SetActive(true);
+        matchmaking?.backArrow?.SetActive(true);
+        startPanel?.SetActive(true);
+    }
+
     protected override void Update()
     {
         if (matchmaking is null)

@@ -190,6 +190,21 @@ public sealed class LocalMatchScreenTests
         Assert.False(Net(device).IsListening);
     }
 
+    // Nobody hosts at a well-formed address: the join runs out and the panel comes back with the warning.
+    [Fact]
+    public void AnAddressWhereNobodyHostsBringsThePanelBackWithTheWarning()
+    {
+        using var device = SearchedInVain("device");
+        EngineObjectOf<OfflineJoinMatch>(device).port = (ushort)FreeUdpPort();
+        Press(device, "Local Match Button");
+        Type(device, "Address Field", "127.0.0.1");
+        Press(device, "Join Button");
+        Assert.False(IsShown(device, "Local Start Panel"));
+        PumpUntil(() => IsShown(device, "Local Start Panel"), "the join ran out", device);
+        Assert.True(IsShown(device, "Address Warning"));
+        Assert.True(IsShown(device, "Back Arrow"));
+    }
+
     // Two devices on one machine, over real UDP on loopback and without the cloud: the first hosts from the start
     // panel, the second types the address; both then walk about in one match, and Leave goes back to the panel.
     [Fact]
@@ -249,6 +264,13 @@ public sealed class LocalMatchScreenTests
         PumpUntil(() => Net(joiner).IsConnectedClient && Net(host).ConnectedClientsCount == 2, "the joiner joined by code", host, joiner);
         PumpUntil(() => Capsules(joiner) == 2, "both capsules stand on the joiner's field", host, joiner);
         Assert.Equal(code.ToLowerInvariant(), Shown(joiner, "Join Code").GetComponent<Text>()!.text);
+
+        // The host leaves: the joiner is put back at its start panel, without the old code.
+        Press(host, "Leave Button");
+        Assert.True(IsShown(host, "Local Start Panel"));
+        PumpUntil(() => IsShown(joiner, "Local Start Panel"), "the joiner is back at its start panel", host, joiner);
+        Assert.False(Net(joiner).IsListening);
+        Assert.False(IsShown(joiner, "Join Code"));
     }
 
     static TestWorld Online(string name, TestCloudServer cloud)
