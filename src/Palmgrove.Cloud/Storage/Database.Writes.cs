@@ -21,8 +21,23 @@ internal sealed partial class Database
         }
 
         pending.Enqueue(item);
+        if (Volatile.Read(ref disposed) != 0)
+        {
+            // The writer may have stopped between the check above and the queueing.
+            FailQueued();
+            return item.Task;
+        }
+
         wake.Release();
         return item.Task;
+    }
+
+    private void FailQueued()
+    {
+        while (pending.TryDequeue(out var late))
+        {
+            late.Fail(new ObjectDisposedException(nameof(Database)));
+        }
     }
 
     // One thread commits every group, so a group holds every write that arrived while the one before it was on
@@ -44,10 +59,7 @@ internal sealed partial class Database
             }
         }
 
-        while (pending.TryDequeue(out var late))
-        {
-            late.Fail(new ObjectDisposedException(nameof(Database)));
-        }
+        FailQueued();
     }
 
     private void CommitGroup()

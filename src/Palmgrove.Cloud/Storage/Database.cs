@@ -153,6 +153,7 @@ internal sealed partial class Database : IDisposable
         // The writer finishes the group it is on, and answers what is still queued as failed.
         wake.Release();
         writeThread.Join();
+        FailQueued();
         while (idleReaders.TryTake(out var reader))
         {
             reader.Dispose();
@@ -161,6 +162,7 @@ internal sealed partial class Database : IDisposable
         // Only this server's pool: other servers in the same process keep theirs.
         SqliteConnection.ClearPool(writer);
         writerStatements.Dispose();
-        wake.Dispose();
+        // The semaphore is left undisposed: a write racing the shutdown may still release it (its wait handle,
+        // the only thing disposal frees, is never made).
     }
 }
