@@ -68,12 +68,7 @@ public sealed partial class CharacterCustomization
             hairSelector.Initialize();
             hairSelector.SetHairByIndex(hairTypeIndex);
         }
-        var cloth = clothSelector;
-        ClothSelector.ApplyMaterial(tshirtRenderer, cloth?.tshirtMaterials, tshirtIndex);
-        ClothSelector.ApplyMaterial(poloRenderer, cloth?.scoutPoloMaterials, poloIndex);
-        ClothSelector.ApplyMaterial(jacketRenderer, cloth?.jacketMaterials, jacketIndex);
-        ClothSelector.ApplyMaterial(pantsRenderer, cloth?.pantsMaterials, pantsIndex);
-        ClothSelector.ApplyMaterial(sneakersRenderer, cloth?.sneakersMaterials, sneakersIndex);
+        ApplyGarments();
         ScaleRoot();
         UpdateClothingRenderers();
 
@@ -94,6 +89,17 @@ public sealed partial class CharacterCustomization
         SetEyeMaterial(Math.Clamp(data.eyeColor, 0, Math.Max(0, eyeMaterials.Count - 1)));
         UpdateSkinColorSlider(skinColorIndex);
         UpdateHairColorSlider(hairColorIndex);
+    }
+
+    // The five clothing numbers as garment materials, each shown or hidden by its number.
+    void ApplyGarments()
+    {
+        var cloth = clothSelector;
+        ClothSelector.ApplyMaterial(tshirtRenderer, cloth?.tshirtMaterials, tshirtIndex);
+        ClothSelector.ApplyMaterial(poloRenderer, cloth?.scoutPoloMaterials, poloIndex);
+        ClothSelector.ApplyMaterial(jacketRenderer, cloth?.jacketMaterials, jacketIndex);
+        ClothSelector.ApplyMaterial(pantsRenderer, cloth?.pantsMaterials, pantsIndex);
+        ClothSelector.ApplyMaterial(sneakersRenderer, cloth?.sneakersMaterials, sneakersIndex);
     }
 
     /// <summary>A scale vector fit for a bone: each part finite and within bounds (1 when not a number).</summary>

@@ -4,7 +4,7 @@ namespace Palmgrove.Game.Appearance;
 /// The garment material lists of a character model, in category order (T-shirt, scout polo, jacket, pants,
 /// sneakers), and the rule that puts clothing number N (1-based, 0 = not worn) on a garment mesh.
 /// </summary>
-public sealed class ClothSelector : MonoBehaviour
+public sealed partial class ClothSelector : MonoBehaviour
 {
     public List<Material> tshirtMaterials = new();
     public List<Material> scoutPoloMaterials = new();

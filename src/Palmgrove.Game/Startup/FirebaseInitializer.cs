@@ -256,7 +256,7 @@ public sealed class FirebaseInitializer : MonoBehaviour
         var user = auth.CurrentUser;
         while (this.IsAlive() && user is not null)
         {
-            if (!await WaitRealSeconds(DocumentCheckRetrySeconds) || auth.CurrentUser?.UserId != user.UserId)
+            if (!await this.WaitRealSeconds(DocumentCheckRetrySeconds) || auth.CurrentUser?.UserId != user.UserId)
             {
                 return;
             }
@@ -279,22 +279,6 @@ public sealed class FirebaseInitializer : MonoBehaviour
                 return;
             }
         }
-    }
-
-    // Completes true after the wait, false at once when this object can no longer run routines.
-    Task<bool> WaitRealSeconds(float seconds)
-    {
-        var done = new TaskCompletionSource<bool>();
-        IEnumerator Wait()
-        {
-            yield return new WaitForSecondsRealtime(seconds);
-            done.TrySetResult(true);
-        }
-        if (!this.IsAlive() || StartCoroutine(Wait()) is null)
-        {
-            done.TrySetResult(false);
-        }
-        return done.Task;
     }
 
     void ReadNewAccountValues(bool starterClub)

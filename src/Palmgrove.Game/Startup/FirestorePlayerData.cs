@@ -195,7 +195,13 @@ public static class FirestorePlayerData
     static Dictionary<string, object?> Vec(Vector3 v) => new() { ["x"] = v.X, ["y"] = v.Y, ["z"] = v.Z };
 
     /// <summary>All fields of the player's document, or null when it is missing or can't be read.</summary>
-    public static async Task<Dictionary<string, object?>?> GetPlayerDataOnce()
+    public static async Task<Dictionary<string, object?>?> GetPlayerDataOnce() => (await ReadPlayerDataOnce()).Fields;
+
+    /// <summary>
+    /// The same read, telling a failed read (<c>Read</c> false) from a document that isn't there (<c>Fields</c>
+    /// null), so a caller never takes a network failure for a player without a document.
+    /// </summary>
+    public static async Task<(bool Read, Dictionary<string, object?>? Fields)> ReadPlayerDataOnce()
     {
         try
         {
@@ -203,19 +209,22 @@ public static class FirestorePlayerData
             if (!snapshot.Exists)
             {
                 Debug.LogWarning("Player Firestore document does not exist.");
-                return null;
+                return (true, null);
             }
-            return snapshot.ToDictionary();
+            return (true, snapshot.ToDictionary());
         }
         catch (Exception ex)
         {
             Debug.LogError("Error fetching player data: " + CloudErrors.Describe(ex));
-            return null;
+            return (false, null);
         }
     }
 
     /// <summary>The stored look, with the club from the document; null when there is none.</summary>
-    public static async Task<CustomizationData?> GetCustomization()
+    public static async Task<CustomizationData?> GetCustomization() => (await ReadCustomization()).Look;
+
+    /// <summary>The same read, telling a failed read (<c>Read</c> false) from a document without a look (<c>Look</c> null).</summary>
+    public static async Task<(bool Read, CustomizationData? Look)> ReadCustomization()
     {
         try
         {
@@ -223,21 +232,21 @@ public static class FirestorePlayerData
             if (!snapshot.Exists)
             {
                 Debug.Log("Player document does not exist.");
-                return null;
+                return (true, null);
             }
             if (!snapshot.TryGetValue<Dictionary<string, object?>>("customization", out var map))
             {
                 Debug.Log("No customization data found.");
-                return null;
+                return (true, null);
             }
             var data = CustomizationData.FromDictionary(map);
             data.playerClub = snapshot.TryGetValue<string>("playerClub", out var club) ? club : "";
-            return data;
+            return (true, data);
         }
         catch (Exception ex)
         {
             Debug.LogError("Failed to get customization data: " + CloudErrors.Describe(ex));
-            return null;
+            return (false, null);
         }
     }
 
