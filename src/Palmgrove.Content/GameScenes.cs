@@ -19,6 +19,7 @@ public static class GameScenes
     public static SceneCatalog Build() => new SceneCatalog()
         .Add(IntroScene.Name, IntroScene.Build)
         .Add(TitleScreenScene.Name, TitleScreenScene.Build)
+        .Add(CharacterEditorScene.Name, CharacterEditorScene.Build)
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)

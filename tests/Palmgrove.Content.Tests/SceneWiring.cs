@@ -28,9 +28,6 @@ static class SceneWiring
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> NotYetPlaced = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["customizationIndex"] = "the country scarves go on the character editor screen, which is being built",
-        ["showScarfsCanvas"] = "the country scarves go on the character editor screen, which is being built",
-        ["showCountriesScarves"] = "the country scarves go on the character editor screen, which is being built",
         ["ClubCreationScript"] = "the club creation screen comes with the clubs issue",
         ["ClubRankingFetcher"] = "the club ranking screen comes with the clubs issue",
         ["SelectClubFetcher"] = "the club picker comes with the clubs issue",

@@ -3,7 +3,6 @@ using Palmgrove.Content.FirstStart;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Content.Scenery;
-using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
@@ -48,7 +47,7 @@ public static class IntroScene
         var hello = Guide(canvas, "Guide Hello", L("guide"), L("hello"));
         var welcome = Guide(canvas, "Guide Welcome", L("guide"), L("welcome"));
         var question = NameQuestion(canvas, L);
-        var ready = ReadyScreen(canvas, L);
+        var opening = Cover(canvas, "Opening Editor", L("waiting"));
         var waiting = Cover(canvas, "Waiting", L("waiting"));
 
         var voice = new GameObject("Question Voice");
@@ -67,7 +66,10 @@ public static class IntroScene
         manager.firstLegacyText = question.FirstText;
         manager.secondLegacyText = question.SecondText;
         manager.invalidName = question.Invalid;
-        manager.customizationScreen = ready;
+        manager.customizationScreen = opening;
+        var editor = new GameObject("Character Editor Door").AddComponent<CharacterEditorDoor>();
+        editor.editorScene = CharacterEditorScene.Name;
+        manager.characterCustomization = editor;
         manager.audioComoTeLlamas = voice;
         manager.loadingAuthPanel = waiting;
         manager.firebaseInitializer = cloud;
@@ -183,23 +185,6 @@ public static class IntroScene
     }
 
     static void Gap(Transform column, float height) => Containers.Box(column, "Gap").Fixed(height: height);
-
-    // Where the player goes once named: the first race, or the title screen.
-    static GameObject ReadyScreen(Transform canvas, Func<string, string> L)
-    {
-        var panel = Containers.Column(canvas, "Ready Screen", 26, new RectOffset(30, 30, 30, 24))
-            .Hang(AnchorPreset.TopRight, new Vector2(580, 300), new RectOffset(0, 40, 310, 0));
-        panel.gameObject.AddComponent<Image>().color = Card;
-        Widgets.Label(panel, "Heading", L("ready"), 36, Ink, TextAnchor.MiddleLeft).rectTransform.Fixed(height: 60);
-        var race = Button(panel, "Race Button", L("race"), Action);
-        race.rectTransform.Fixed(height: 70);
-        race.onClick.AddListener(() => SceneManager.LoadScene(QuadCircuitScene.Name));
-        var title = Button(panel, "Title Screen Button", L("title"), new Color(0.35f, 0.45f, 0.55f));
-        title.rectTransform.Fixed(height: 60);
-        title.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
-    }
 
     // Lies over everything and swallows pointers while the player waits.
     static GameObject Cover(Transform canvas, string name, string message)

@@ -45,6 +45,7 @@ public static class TitleScreenScene
         new GameObject("EventSystem").AddComponent<EventSystem>();
         PlayerCard(scene.World);
         LevelButtons([.. Levels]);
+        EditorButton(scene.World);
         GuideGreeting.Build(scene.World);
         ClubBackfill.Build();
     }
@@ -94,6 +95,16 @@ public static class TitleScreenScene
         manager.clubPointsText = points.GetComponent<Text>();
         manager.clubScarfImage.Add(scarf);
         card.gameObject.AddComponent<PlayerDataInitializer>();
+    }
+
+    // Under the player card: the way to the character editor.
+    static void EditorButton(World world)
+    {
+        var L = ContentStringTables.Texts(world, Table);
+        var canvas = ScreenLayout.Canvas("Editor Button Canvas", 0.5f).transform;
+        var button = Widgets.Button(canvas, "Character Editor Button", L("editor"), new Color(0.18f, 0.55f, 0.3f, 0.94f))
+            .Hang(AnchorPreset.TopRight, new Vector2(400, 60), new RectOffset(0, 20, 445, 0));
+        button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(CharacterEditorScene.Name));
     }
 
     // A text of the card, empty until the figures come, or a fixed caption of the given width.

@@ -3,6 +3,7 @@ using System.Numerics;
 using Palmgrove.Content.Races;
 using Palmgrove.Content.Scenes;
 using Palmgrove.Content.Scenes.Races;
+using Palmgrove.Game.Appearance;
 using Palmgrove.Game.Races;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Input;
@@ -64,7 +65,8 @@ public sealed class IntroSceneTests : IAsyncLifetime
     // Centres of the first-start screen's controls (the question card stands at 660, 110).
     static readonly Vector2 NameField = new(950, 462);
     static readonly Vector2 SaveButton = new(1080, 380);
-    static readonly Vector2 RaceButton = new(950, 255);
+    // The character editor's "Race now", right of Save in the bar at the bottom centre.
+    static readonly Vector2 RaceButton = new(774, 52);
     static readonly Vector2 GoogleButton = new(950, 240);
 
     // The account a computer offers when the player signs in with Google.
@@ -104,11 +106,13 @@ public sealed class IntroSceneTests : IAsyncLifetime
         d.World.Steps(2);
         d.Find<Dropdown>().value = genderOption;
         d.Tap(SaveButton);
-        await d.World.PumpUntil(() => d.Named("Ready Screen").activeSelf);
-        Assert.False(d.Named("Name Question").activeSelf);
-        Assert.False(d.Named("Waiting").activeSelf);
-        Assert.True(d.Named("Guide Welcome").activeSelf);
+        // Named and signed in, the player dresses their character; it shows once the editor has read the look.
+        await d.World.PumpUntil(() => d.Scene == CharacterEditorScene.Name);
         Assert.True(FirebaseInitializer.IsInitialized);
+        var rig = d.Find<CharacterCustomization>();
+        await d.World.PumpUntil(() => rig.hairSelector!.currentHairInstance is not null && rig.ActiveRoot!.activeSelf);
+        Assert.Equal(genderOption == 0, rig.maleGender);
+        Assert.True(d.Named("Race Button").activeSelf);
     }
 
     [Fact]

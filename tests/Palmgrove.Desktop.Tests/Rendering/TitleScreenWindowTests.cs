@@ -71,7 +71,7 @@ public sealed class TitleScreenWindowTests
         world.Scenes.Load(TitleScreenScene.Name);
         world.StepFrames(2, 1f / 60f);
         var buttons = InterfaceSystem.Of(world).BuildDrawList()
-            .Where(item => item.Graphic.gameObject.GetComponent<Button>() is not null)
+            .Where(item => item.Graphic.gameObject.GetComponent<Button>() is not null && item.Graphic.transform.parent?.gameObject.name == "Level Buttons")
             .ToDictionary(item => item.Graphic.gameObject.name, item => item.Bounds);
         Directory.Delete(world.DataPath, true);
         Assert.Equal(TitleScreenScene.Levels.Select(l => l + " Button").Order(), buttons.Keys.Order());
