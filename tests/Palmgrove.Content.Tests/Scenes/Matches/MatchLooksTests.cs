@@ -104,4 +104,33 @@ public sealed class MatchLooksTests : IDisposable
         // The bots do not all look alike: the host rolled each from the World's random source.
         Assert.True(hostBots.Values.Select(b => b.customizationJson.Value.Value).Distinct().Count() > 1);
     }
+
+    [Fact]
+    public void ALookTooLargeForTheReplicatedTextIsRefusedWholeByTheHostAndEachPlayerOwnsItsScarf()
+    {
+        var host = Join("host", HostLook, host: true);
+        var client = Join("client", ClientLook);
+        var hostId = Net(host).LocalClientId;
+        devices.StepUntil(() => All<PlayerCharacterSpawn>(client).Count(p => p.IsSpawned) == 2 && !PlayerOf(client, hostId).customizationJson.Value.IsEmpty,
+            "the client holds the host's look");
+        var held = PlayerOf(host, hostId).customizationJson.Value;
+
+        // One byte more than the replicated text holds: cut, it would be broken JSON.
+        var look = new CustomizationData { maleGender = 1, tshirtIndex = 5, playerName = "" }.ToCompactJson();
+        var huge = look.Replace("\"playerName\":\"\"", "\"playerName\":\"" + new string('x', LookText.MaxBytes + 1 - look.Length) + "\"", StringComparison.Ordinal);
+        Assert.Equal(LookText.MaxBytes + 1, System.Text.Encoding.UTF8.GetByteCount(huge));
+        DeviceSession.As(host, () => PlayerOf(host, hostId).SubmitCustomizationServerRpc(huge));
+        devices.Step(30);
+
+        Assert.Equal(held, PlayerOf(host, hostId).customizationJson.Value);
+        Assert.Single(host.Logs.Warnings, w => w.Message.Contains("was refused", StringComparison.Ordinal));
+        foreach (var device in new[] { host, client })
+        {
+            Assert.Equal(held, PlayerOf(device, hostId).customizationJson.Value);
+            Assert.Equal(Expected(HostLook), Shown(PlayerOf(device, hostId).character!));
+            var scarves = All<PlayerCharacterSpawn>(device).Select(p => p.scarfMaterialInstance).ToList();
+            Assert.All(scarves, Assert.NotNull);
+            Assert.Equal(scarves.Count, scarves.Distinct().Count());
+        }
+    }
 }
