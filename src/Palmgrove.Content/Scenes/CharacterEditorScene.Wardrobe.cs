@@ -18,7 +18,7 @@ public static partial class CharacterEditorScene
     static void WardrobePanel(Transform canvas, CharacterCustomization rig, Func<string, string> L)
     {
         var panel = Containers.Column(canvas, "Wardrobe Panel", 8, new RectOffset(12, 12, 12, 12))
-            .Hang(AnchorPreset.TopRight, new Vector2(474, 620), new RectOffset(0, 20, 20, 0));
+            .Hang(AnchorPreset.TopRight, new Vector2(474, 660), new RectOffset(0, 20, 10, 0));
         panel.gameObject.AddComponent<Image>().color = Card;
         Widgets.Label(panel, "Heading", L("wardrobe"), 26, Ink).rectTransform.Fixed(height: 34);
 
@@ -103,7 +103,7 @@ public static partial class CharacterEditorScene
     static GameObject ScarfGrid(Transform canvas, IReadOnlyList<Sprite> sprites)
     {
         var cover = Widgets.Panel(canvas, "Country Scarves", new Color(0.1f, 0.16f, 0.24f, 0.92f))
-            .Hang(AnchorPreset.TopRight, new Vector2(474, 520), new RectOffset(0, 20, 20, 0));
+            .Hang(AnchorPreset.TopRight, new Vector2(474, 520), new RectOffset(0, 20, 10, 0));
         cover.gameObject.AddComponent<Button>().onClick.AddListener(() => cover.gameObject.SetActive(false));
         var content = Containers.Box(cover, "Scarf Grid Content").Hang(AnchorPreset.TopLeft, new Vector2(450, 500), new RectOffset(12, 0, 12, 0));
         content.pivot = new Vector2(0, 1);

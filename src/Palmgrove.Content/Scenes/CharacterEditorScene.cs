@@ -35,6 +35,8 @@ public static partial class CharacterEditorScene
     public static void Build(SceneBuilder scene)
     {
         var L = ContentStringTables.Texts(scene.World, Table);
+        // The editor waits for sign-in; opened first, it brings the cloud start-up up itself.
+        IntroScene.CloudStartUp(scene.World);
         Stage();
         var rig = CharacterModel.Build(null, CharacterWardrobe.Create());
         rig.gameObject.name = "Editor Character";
@@ -51,7 +53,7 @@ public static partial class CharacterEditorScene
 
     static void Stage()
     {
-        SceneryKit.Camera("Main Camera", IslandBackdrop.Sky, new Vector3(0, 1.0f, 3.1f), new Vector3(0, 0.85f, 0));
+        SceneryKit.Camera("Main Camera", IslandBackdrop.Sky, new Vector3(0, 0.95f, 2.3f), new Vector3(0, 0.72f, 0));
         SceneryKit.Sun(new Vector3(40, 160, 0));
         SceneryKit.Solid(PrimitiveType.Cylinder, "Stage", new Vector3(0, -0.05f, 0), new Vector3(1.6f, 0.05f, 1.6f), new Color(0.93f, 0.85f, 0.66f));
         SceneryKit.Block("Back Wall", new Vector3(0, 1.5f, -2.5f), new Vector3(12, 5, 0.2f), new Color(0.62f, 0.82f, 0.9f));
@@ -61,7 +63,7 @@ public static partial class CharacterEditorScene
     static void LookPanel(Transform canvas, CharacterCustomization rig, Func<string, string> L)
     {
         var panel = Containers.Column(canvas, "Look Panel", 6, new RectOffset(16, 16, 12, 12))
-            .Hang(AnchorPreset.TopLeft, new Vector2(360, 620), new RectOffset(20, 0, 80, 0));
+            .Hang(AnchorPreset.TopLeft, new Vector2(360, 600), new RectOffset(20, 0, 80, 0));
         panel.gameObject.AddComponent<Image>().color = Card;
         Widgets.Label(panel, "Heading", L("title"), 30, Ink).rectTransform.Fixed(height: 40);
 
@@ -123,7 +125,7 @@ public static partial class CharacterEditorScene
         var cell = Containers.Row(row, name + " Cell", 4).Flexible();
         var box = Widgets.Panel(cell, name + " Toggle", Color.white).Fixed(30, 30);
         var check = Widgets.Mark(box, "Checkmark", new Color(0.1f, 0.6f, 0.3f)).Fill(RectOffset.All(5));
-        Widgets.Label(cell, name + " Label", caption, 17, Ink).rectTransform.Flexible();
+        Widgets.Label(cell, name + " Label", caption, 15, Ink).rectTransform.Flexible();
         var toggle = box.gameObject.AddComponent<Toggle>();
         toggle.graphic = check.GetComponent<Image>();
         toggle.SetIsOnWithoutNotify(false);
@@ -139,7 +141,7 @@ public static partial class CharacterEditorScene
         var back = Widgets.Button(canvas, "Back Button", "< " + L("back"), Quiet, 24).Hang(AnchorPreset.TopLeft, new Vector2(160, 50), new RectOffset(20, 0, 20, 0));
         back.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
 
-        var bar = Containers.Row(canvas, "Save Bar", 16, align: TextAnchor.MiddleCenter).Hang(AnchorPreset.Bottom, new Vector2(520, 64), new RectOffset(0, 0, 0, 20));
+        var bar = Containers.Row(canvas, "Save Bar", 16, align: TextAnchor.MiddleCenter).Hang(AnchorPreset.Bottom, new Vector2(290, 56), new RectOffset(0, 0, 0, 16));
         var save = ButtonIn(bar, "Save Button", L("save"), new Color(0.18f, 0.55f, 0.3f), 28);
         var race = ButtonIn(bar, "Race Button", L("race"), Action, 28);
         race.onClick.AddListener(() => SceneManager.LoadScene(QuadCircuitScene.Name));
@@ -147,8 +149,8 @@ public static partial class CharacterEditorScene
         race.gameObject.SetActive(PlayerPrefs.GetInt("Tilbo", 0) == 0);
         save.onClick.AddListener(rig.SaveCustomizationToFirestore);
 
-        var status = Widgets.Label(canvas, "Save Status", "", 20, Ink, TextAnchor.MiddleCenter);
-        status.rectTransform.Hang(AnchorPreset.Bottom, new Vector2(700, 30), new RectOffset(0, 0, 0, 90));
+        var status = Widgets.Label(canvas, "Save Status", "", 16, Ink, TextAnchor.MiddleCenter);
+        status.rectTransform.Hang(AnchorPreset.Bottom, new Vector2(390, 30), new RectOffset(0, 0, 0, 76));
         rig.LookSaved += cloud => status.text = L(cloud ? "saved" : "saved_here");
     }
 }

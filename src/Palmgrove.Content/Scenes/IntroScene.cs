@@ -11,6 +11,7 @@ using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Services;
+using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Content.Scenes;
 
@@ -76,7 +77,12 @@ public static class IntroScene
         manager.sceneToLoad = TitleScreenScene.Name;
     }
 
-    // Kept for the whole run: sign-in state and the version gate with its popup.
+    /// <summary>
+    /// The cloud start-up, kept for the whole run: sign-in state and the version gate with its popup. A scene
+    /// opened first (with --scene) brings it up too; one already running from an earlier scene stays the only one.
+    /// </summary>
+    internal static FirebaseInitializer CloudStartUp(World world) => CloudStartUp(ContentStringTables.Texts(world, Table));
+
     static FirebaseInitializer CloudStartUp(Func<string, string> L)
     {
         var services = new GameObject("Cloud Services");

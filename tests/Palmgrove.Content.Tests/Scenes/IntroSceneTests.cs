@@ -66,7 +66,7 @@ public sealed class IntroSceneTests : IAsyncLifetime
     static readonly Vector2 NameField = new(950, 462);
     static readonly Vector2 SaveButton = new(1080, 380);
     // The character editor's "Race now", right of Save in the bar at the bottom centre.
-    static readonly Vector2 RaceButton = new(774, 52);
+    static readonly Vector2 RaceButton = new(716, 44);
     static readonly Vector2 GoogleButton = new(950, 240);
 
     // The account a computer offers when the player signs in with Google.
