@@ -12,7 +12,7 @@ namespace Palmgrove.Content.Matches;
 
 /// <summary>
 /// The hand-made starts of a level, on its matchmaking canvas: the "Local match" and "Search again" buttons
-/// beside the back arrow, and the start panel that hosts on this network or joins by a typed address, or
+/// at the bottom left, and the start panel that hosts on this network or joins by a typed address, or
 /// makes a relay join code or joins by one, with the panels each start shows once it runs.
 /// </summary>
 public static class LocalMatchScreen
@@ -22,6 +22,8 @@ public static class LocalMatchScreen
 
     /// <summary>What the code field's warning says: a code of the wrong form, or one that joins nothing.</summary>
     public const string CodeWarning = "That is no join code: a code is six letters and digits, as the host's screen shows it";
+
+    const float BottomMargin = 20f;
 
     static readonly Color Card = new(0.10f, 0.14f, 0.22f, 0.94f);
     static readonly Color Action = new(0.12f, 0.38f, 0.62f, 0.95f);
@@ -37,10 +39,11 @@ public static class LocalMatchScreen
         var choice = root.AddComponent<LocalMatchChoice>();
         choice.matchmaking = matchmaking;
 
-        var local = Button(canvas, "Local Match Button", new Rect(backArrow.xMax + 20, backArrow.y, 200, backArrow.height), "Local match", Action, 26);
+        // Bottom left: the top left holds the back arrow and, once a race fills, its live ranking.
+        var local = Button(canvas, "Local Match Button", new Rect(backArrow.x, BottomMargin, 200, backArrow.height), "Local match", Action, 26);
         local.onClick.AddListener(choice.OpenStartPanel);
         choice.localButton = local.gameObject;
-        var again = Button(canvas, "Search Again Button", new Rect(backArrow.xMax + 240, backArrow.y, 200, backArrow.height), "Search again", Quiet, 26);
+        var again = Button(canvas, "Search Again Button", new Rect(backArrow.x + 220, BottomMargin, 200, backArrow.height), "Search again", Quiet, 26);
         again.onClick.AddListener(matchmaking.UnirseALaPartida);
         choice.searchAgainButton = again.gameObject;
         local.gameObject.SetActive(false);
