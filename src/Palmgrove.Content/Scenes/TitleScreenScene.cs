@@ -7,6 +7,7 @@ using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Content.Social;
 using Palmgrove.Game.Startup;
+using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Rendering;
@@ -95,6 +96,7 @@ public static class TitleScreenScene
         manager.clubPointsText = points.GetComponent<Text>();
         manager.clubScarfImage.Add(scarf);
         card.gameObject.AddComponent<PlayerDataInitializer>();
+        Entrance(card, UIAnimationType.SlideBounceInFromRight, 0.1f);
     }
 
     // Under the player card: the way to the character editor.
@@ -105,6 +107,18 @@ public static class TitleScreenScene
         var button = Widgets.Button(canvas, "Character Editor Button", L("editor"), new Color(0.18f, 0.55f, 0.3f, 0.94f))
             .Hang(AnchorPreset.TopRight, new Vector2(400, 60), new RectOffset(0, 20, 445, 0));
         button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(CharacterEditorScene.Name));
+        Entrance(button, UIAnimationType.JellyPop, 0.6f);
+    }
+
+    /// <summary>How long after the screen opens its last entrance animation has ended.</summary>
+    public const float EntranceSeconds = 1.4f;
+
+    // The screen's parts come in one after another; each element starts in its animation's start pose.
+    static void Entrance(Component element, UIAnimationType type, float delay)
+    {
+        var animator = element.gameObject.AddComponent<UIAnimator>();
+        animator.animationType = type;
+        animator.delay = delay;
     }
 
     // A text of the card, empty until the figures come, or a fixed caption of the given width.
@@ -133,6 +147,7 @@ public static class TitleScreenScene
         var column = Containers.Column(canvas, "Level Buttons", LevelButtonSpacing, align: TextAnchor.LowerLeft)
             .Hang(AnchorPreset.BottomLeft, new Vector2(LevelButtonSize.X, 400), RectOffset.All(40));
         column.gameObject.GetComponent<VerticalLayoutGroup>()!.reverseArrangement = true;
+        Entrance(column, UIAnimationType.SlideBounceInFromLeft, 0.3f);
         foreach (var level in levels)
         {
             var button = Widgets.Button(column, level + " Button", level, new Color(0.12f, 0.38f, 0.62f, 0.92f)).Fixed(height: LevelButtonSize.Y);
