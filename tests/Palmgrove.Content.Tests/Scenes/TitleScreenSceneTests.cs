@@ -18,6 +18,9 @@ public sealed class TitleScreenSceneTests
         return data;
     }
 
+    // The screen's parts have come in and stand at rest.
+    static readonly int EntranceFrames = 2 + (int)MathF.Ceiling(TitleScreenScene.EntranceSeconds * 60);
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void EachLevelButtonOpensItsLevel(int index, string level)
@@ -26,7 +29,7 @@ public sealed class TitleScreenSceneTests
         SceneManager.LoadScene(TitleScreenScene.Name);
         var input = new ScriptedInputSource();
         InputState.Of(device.World).Source = input;
-        device.Step();
+        device.Steps(EntranceFrames);
 
         // The buttons stand 300×64 at x 40, one above the other 80 apart, from y 40 up, on a 1280×720 screen.
         input.TouchDown(0, new Vector2(190, 72 + (80 * index)));
@@ -50,7 +53,7 @@ public sealed class TitleScreenSceneTests
         device.World.Device.ScreenWidth = width;
         device.World.Device.ScreenHeight = height;
         SceneManager.LoadScene(TitleScreenScene.Name);
-        device.Steps(2);
+        device.Steps(EntranceFrames);
         var scale = GameObject.Find("Levels Canvas")!.GetComponent<Canvas>()!.scaleFactor;
 
         for (var i = 0; i < TitleScreenScene.Levels.Count; i++)

@@ -12,7 +12,8 @@ namespace Palmgrove.Desktop.Tests.Rendering;
 
 public sealed class TitleScreenWindowTests
 {
-    const int Frames = 30;
+    // Past the screen's entrance animations.
+    static readonly int Frames = 30 + (int)MathF.Ceiling(TitleScreenScene.EntranceSeconds * 60);
 
     // The buttons are drawn almost opaque, so the island behind them shifts their colour only a little.
     const int ButtonTolerance = 8;
@@ -69,7 +70,7 @@ public sealed class TitleScreenWindowTests
         using var scope = world.Enter();
         CloudServices.Configure(world, new CloudSettings { BaseAddress = new Uri("http://127.0.0.1:1/") });
         world.Scenes.Load(TitleScreenScene.Name);
-        world.StepFrames(2, 1f / 60f);
+        world.StepFrames(Frames, 1f / 60f);
         var buttons = InterfaceSystem.Of(world).BuildDrawList()
             .Where(item => item.Graphic.gameObject.GetComponent<Button>() is not null && item.Graphic.transform.parent?.gameObject.name == "Level Buttons")
             .ToDictionary(item => item.Graphic.gameObject.name, item => item.Bounds);
