@@ -65,11 +65,17 @@ internal static class GameRun
     /// <summary>
     /// Runs the game on a display of its own (or DISPLAY's) for <paramref name="frames"/> frames of a fixed 1/60 s
     /// each, drawn as fast as the display takes them, and decodes the screenshot it wrote, with what the game printed.
+    /// <paramref name="deviceFiles"/> are written into the game's data folder first (name, text).
     /// </summary>
-    public static async Task<(DecodedImage Image, string Output)> ScreenshotAsync(string scene, int width, int height, int frames)
+    public static async Task<(DecodedImage Image, string Output)> ScreenshotAsync(string scene, int width, int height, int frames, IReadOnlyDictionary<string, string>? deviceFiles = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "palmgrove-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        foreach (var (file, text) in deviceFiles ?? new Dictionary<string, string>())
+        {
+            await File.WriteAllTextAsync(Path.Combine(folder, "data", file), text);
+        }
         try
         {
             var picture = Path.Combine(folder, "frame.png");
