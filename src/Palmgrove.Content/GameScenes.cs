@@ -23,6 +23,7 @@ public static class GameScenes
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)
+        .Add(BoatLevelScene.Name, BoatLevelScene.Build)
         .Add(QuadCircuitScene.OverviewName, QuadCircuitScene.BuildOverview)
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
         .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build)

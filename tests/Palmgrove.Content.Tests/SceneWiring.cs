@@ -31,7 +31,6 @@ static class SceneWiring
         ["ClubCreationScript"] = "the club creation screen comes with the clubs issue",
         ["ClubRankingFetcher"] = "the club ranking screen comes with the clubs issue",
         ["SelectClubFetcher"] = "the club picker comes with the clubs issue",
-        ["jonahReadyButton"] = "the boat level is not built yet",
     };
 
     /// <summary>Run before the scene loads: remembers the names code looks up while it builds and runs.</summary>

@@ -133,7 +133,7 @@ public static class TitleScreenScene
     }
 
     /// <summary>The levels the title screen offers, bottom to top in the order given.</summary>
-    public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, WalkaboutMatchScene.Name];
+    public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, BoatLevelScene.Name, WalkaboutMatchScene.Name];
 
     /// <summary>The level buttons' size and the space between them on the reference screen.</summary>
     public static readonly Vector2 LevelButtonSize = new(300, 64);
