@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(String
     ["net-walk"] = NetWalkBenchmark.Run,
     ["quad-match"] = QuadMatchBenchmark.Run,
     ["look-apply"] = LookApplyBenchmark.Run,
+    ["boat-match"] = BoatMatchBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
