@@ -190,6 +190,8 @@ public sealed partial class CharacterCustomization : ICharacterEditor
         (skinColorIndex, hairColorIndex, eyeMaterialIndex, glassesMaterialIndex) = (DefaultSkin, 0, 0, 0);
         ApplyGarments();
         UpdateClothingRenderers();
+        // The body's size follows the size slider here too, so the first move of the slider doesn't jump.
+        ScaleRoot();
         SetEyeMaterial(0);
         if (glassesColorSlider is not null)
         {
