@@ -48,6 +48,13 @@ public sealed class StopSignalsTests(ITestOutputHelper log)
                 await Task.Delay(50);
             }
             await Task.Delay(500);
+            if (signal == "INT" && Ignores(game.Id, SigInt))
+            {
+                // A shell without job control starts background jobs with Ctrl+C ignored, and the game inherits that
+                // from the test run, as it should from any parent that asks for it: no Ctrl+C can reach it here.
+                log.WriteLine("SIGINT is ignored by this run's processes (started as a background job): nothing to send");
+                return;
+            }
 
             var sent = Stopwatch.StartNew();
             await SendAsync(game.Id, signal);
@@ -87,6 +94,17 @@ public sealed class StopSignalsTests(ITestOutputHelper log)
             SqliteConnection.ClearAllPools();
             Directory.Delete(folder, true);
         }
+    }
+
+    const int SigInt = 2;
+
+    // Whether the process ignores the signal, from the ignored-signals mask the kernel reports for it.
+    static bool Ignores(int pid, int signal)
+    {
+        var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var mask)
+            && (mask & (1UL << (signal - 1))) != 0;
     }
 
     // As a terminal's Ctrl+C (INT) or a system shutdown (TERM) does.
