@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(String
     ["quad-match"] = QuadMatchBenchmark.Run,
     ["look-apply"] = LookApplyBenchmark.Run,
     ["boat-match"] = BoatMatchBenchmark.Run,
+    ["navigation"] = NavigationBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
