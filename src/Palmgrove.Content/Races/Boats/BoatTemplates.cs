@@ -25,6 +25,11 @@ public static class BoatTemplates
     public const string BotName = "Boat Bot";
     public const string FishName = "Great Fish";
 
+    const float OwnTagHeight = 4.5f;
+
+    // The hull rides this high over the wave height at its centre, so the drawn sea between its vertices stays under it.
+    const float Freeboard = 0.35f;
+
     static readonly Color PlayerHull = new(0.95f, 0.45f, 0.10f);
     static readonly Color BotHull = new(0.20f, 0.65f, 0.55f);
     static readonly Color Deck = new(0.55f, 0.38f, 0.22f);
@@ -69,7 +74,10 @@ public static class BoatTemplates
         boat.smoothing = 4f;
         boat.useSteeringWheel = true;
         boat.inputActions = new InputActionAsset(DesktopInputMapping.CreateArcadeMap());
-        NameTags.Attach(root, parts.Hull.transform, bot: false);
+        // The chase camera rides close behind the rider: the player's own tag floats higher than a quad's, out of its view.
+        var tag = NameTags.Attach(root, parts.Hull.transform, bot: false);
+        tag.height = OwnTagHeight;
+        tag.transform.localPosition = new Vector3(0, OwnTagHeight, 0);
 
         var cameraObject = new GameObject("Player Camera");
         cameraObject.transform.SetParent(root.transform, false);
@@ -129,6 +137,7 @@ public static class BoatTemplates
 
         var hull = new GameObject("Boat");
         hull.transform.SetParent(root.transform, false);
+        hull.transform.localPosition = new Vector3(0, Freeboard, 0);
         var h = hull.transform;
         Part(h, PrimitiveType.Cube, "Hull", new Vector3(0, 0.2f, 0), new Vector3(1.4f, 0.5f, 2.8f), colour);
         var bow = Part(h, PrimitiveType.Cube, "Bow", new Vector3(0, 0.25f, 1.5f), new Vector3(1f, 0.45f, 1f), colour);
