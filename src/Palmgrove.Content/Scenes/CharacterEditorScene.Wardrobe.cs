@@ -18,7 +18,7 @@ public static partial class CharacterEditorScene
     static void WardrobePanel(Transform canvas, CharacterCustomization rig, Func<string, string> L)
     {
         var panel = Containers.Column(canvas, "Wardrobe Panel", 8, new RectOffset(12, 12, 12, 12))
-            .Hang(AnchorPreset.TopRight, new Vector2(474, 660), new RectOffset(0, 20, 10, 0));
+            .Hang(AnchorPreset.TopRight, new Vector2(474, 670), new RectOffset(0, 20, 10, 0));
         panel.gameObject.AddComponent<Image>().color = Card;
         Widgets.Label(panel, "Heading", L("wardrobe"), 26, Ink).rectTransform.Fixed(height: 34);
 
@@ -93,8 +93,7 @@ public static partial class CharacterEditorScene
             display.scarfsSprites.Add(picture.gameObject);
         }
 
-        var all = ButtonIn(panel, "Country Scarves Button", L("scarves"), Quiet, 20);
-        all.rectTransform.Fixed(height: 36);
+        var all = Widgets.Button(panel, "Country Scarves Button", L("scarves"), Quiet, 20).Fixed(height: 36).GetComponent<Button>()!;
         var grid = ScarfGrid(panel.parent!, sprites);
         all.onClick.AddListener(() => grid.SetActive(!grid.activeSelf));
     }

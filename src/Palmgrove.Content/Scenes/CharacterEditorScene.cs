@@ -87,7 +87,7 @@ public static partial class CharacterEditorScene
         eyes.Left.onClick.AddListener(rig.OnPreviousEyeMaterial);
         eyes.Right.onClick.AddListener(rig.OnNextEyeMaterial);
 
-        var props = Containers.Row(panel, "Props Row", 8).Fixed(height: 40);
+        var props = Containers.Row(panel, "Props Row", 4).Fixed(height: 40);
         rig.beardToggle = ToggleIn(props, "Beard", L("beard"));
         rig.moustacheToggle = ToggleIn(props, "Moustache", L("moustache"));
         rig.glassesToggle = ToggleIn(props, "Glasses", L("glasses"));
@@ -123,9 +123,9 @@ public static partial class CharacterEditorScene
     static Toggle ToggleIn(Transform row, string name, string caption)
     {
         var cell = Containers.Row(row, name + " Cell", 4).Flexible();
-        var box = Widgets.Panel(cell, name + " Toggle", Color.white).Fixed(30, 30);
+        var box = Widgets.Panel(cell, name + " Toggle", Color.white).Fixed(26, 26);
         var check = Widgets.Mark(box, "Checkmark", new Color(0.1f, 0.6f, 0.3f)).Fill(RectOffset.All(5));
-        Widgets.Label(cell, name + " Label", caption, 15, Ink).rectTransform.Flexible();
+        Widgets.Label(cell, name + " Label", caption, 14, Ink).rectTransform.Flexible();
         var toggle = box.gameObject.AddComponent<Toggle>();
         toggle.graphic = check.GetComponent<Image>();
         toggle.SetIsOnWithoutNotify(false);
