@@ -31,6 +31,7 @@ static class SceneWiring
         ["ClubCreationScript"] = "the club creation screen comes with the clubs issue",
         ["ClubRankingFetcher"] = "the club ranking screen comes with the clubs issue",
         ["SelectClubFetcher"] = "the club picker comes with the clubs issue",
+        ["ThirdPersonBot"] = "the third-person level's bot template comes with the third-person level",
     };
 
     /// <summary>Run before the scene loads: remembers the names code looks up while it builds and runs.</summary>
