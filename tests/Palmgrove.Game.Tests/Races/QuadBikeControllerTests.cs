@@ -320,8 +320,14 @@ public sealed class QuadBikeControllerTests
         session.StepSeconds(2f);
         session.Input(host).KeyUp(KeyCode.W);
         session.Input(client).KeyUp(KeyCode.W).KeyUp(KeyCode.A);
-        // A coasting quad shows the wire's delay behind its owner; on the poor wire it is given time to come to rest.
-        session.StepSeconds(poorWire ? 3f : 1f);
+        session.StepSeconds(1f);
+        if (poorWire)
+        {
+            // A coasting quad shows the wire's delay behind its owner: on the poor wire the copies are given until
+            // the quads come to rest to stand where their owners left them.
+            bool Agree(ulong owner) => Vector3.Distance(SpherePosition(QuadOf(host, owner)), SpherePosition(QuadOf(client, owner))) < 0.3f;
+            session.StepUntil(() => Agree(0) && Agree(1), "each copy where its owner left its quad", 600);
+        }
 
         var hostQuadOnClient = SpherePosition(QuadOf(client, 0));
         var clientQuadOnHost = SpherePosition(QuadOf(host, 1));
