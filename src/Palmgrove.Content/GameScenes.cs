@@ -20,6 +20,8 @@ public static class GameScenes
         .Add(IntroScene.Name, IntroScene.Build)
         .Add(TitleScreenScene.Name, TitleScreenScene.Build)
         .Add(CharacterEditorScene.Name, CharacterEditorScene.Build)
+        .Add(LoadingScene.Name, LoadingScene.Build)
+        .Add(CampScene.Name, CampScene.Build)
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)

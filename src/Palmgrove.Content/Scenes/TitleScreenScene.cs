@@ -47,6 +47,7 @@ public static class TitleScreenScene
         PlayerCard(scene.World);
         LevelButtons([.. Levels]);
         EditorButton(scene.World);
+        CampButton();
         GuideGreeting.Build(scene.World);
         ClubBackfill.Build();
     }
@@ -108,6 +109,16 @@ public static class TitleScreenScene
             .Hang(AnchorPreset.TopRight, new Vector2(400, 60), new RectOffset(0, 20, 445, 0));
         button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(CharacterEditorScene.Name));
         Entrance(button, UIAnimationType.JellyPop, 0.6f);
+    }
+
+    // Top left: to the camp, by way of the loading screen.
+    static void CampButton()
+    {
+        var canvas = ScreenLayout.Canvas("Camp Button Canvas", 0.5f).transform;
+        var button = Widgets.Button(canvas, "Camp Button", CampScene.Name, new Color(0.85f, 0.55f, 0.15f, 0.94f))
+            .Hang(AnchorPreset.TopLeft, new Vector2(LevelButtonSize.X, LevelButtonSize.Y), new RectOffset(40, 0, 40, 0));
+        button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadSceneAsync(LoadingScene.Name));
+        Entrance(button, UIAnimationType.SlideBounceInFromLeft, 0.3f);
     }
 
     /// <summary>How long after the screen opens its last entrance animation has ended.</summary>

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Palmgrove.Content.Layout;
+using Palmgrove.Content.Scenery;
+using Palmgrove.Content.Scenes.Matches;
+using Palmgrove.Content.Scenes.Races;
+using Palmgrove.Game.Boot;
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Interface.Layout;
+using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Scenes;
+
+namespace Palmgrove.Content.Scenes;
+
+/// <summary>
+/// The camp on the island, where the loading screen leads: a picker of the levels with a preview of the
+/// chosen one and a frame behind its button, a play button and the way back to the title screen.
+/// </summary>
+public static class CampScene
+{
+    public const string Name = "Camp";
+
+    static readonly Color Pick = new(0.12f, 0.38f, 0.62f, 0.92f);
+    static readonly Color Frame = new(0.98f, 0.82f, 0.30f);
+
+    /// <summary>The levels the camp offers, each with its preview's colours (ground, sky).</summary>
+    public static IReadOnlyList<(string Scene, Color Ground, Color Sky)> Levels { get; } =
+    [
+        (QuadCircuitScene.Name, new Color(0.45f, 0.36f, 0.22f), new Color(0.53f, 0.77f, 0.93f)),
+        (QuadSprintScene.Name, new Color(0.85f, 0.75f, 0.50f), new Color(0.70f, 0.85f, 0.95f)),
+        (BoatLevelScene.Name, new Color(0.10f, 0.45f, 0.65f), new Color(0.60f, 0.80f, 0.95f)),
+        (WalkaboutMatchScene.Name, new Color(0.25f, 0.55f, 0.25f), new Color(0.95f, 0.75f, 0.55f)),
+    ];
+
+    public static void Build(SceneBuilder scene)
+    {
+        IslandBackdrop.Build();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = ScreenLayout.Canvas("Camp Canvas", 0.5f).transform;
+        Widgets.Label(canvas, "Camp Title", "Camp", 56, Color.white, TextAnchor.MiddleCenter)
+            .rectTransform.Hang(AnchorPreset.Top, new Vector2(600, 90), new RectOffset(0, 0, 20, 0));
+
+        var selector = canvas.gameObject.AddComponent<SceneSelector>();
+        var column = Containers.Column(canvas, "Level Picker", 16).Hang(AnchorPreset.Left, new Vector2(300, 4 * 80), new RectOffset(40, 0, 0, 0));
+        foreach (var (level, ground, sky) in Levels)
+        {
+            var button = Widgets.Button(column, level + " Pick", level, Pick).Fixed(height: 64);
+            selector.sceneNames.Add(level);
+            selector.selectButtons.Add(button.GetComponent<Button>()!);
+            selector.sceneSprites.Add(Preview(level, ground, sky));
+        }
+
+        var frame = Widgets.Mark(canvas, "Highlight Frame", Frame).Unmanaged();
+        frame.anchorMin = frame.anchorMax = new Vector2(0.5f, 0.5f);
+        frame.sizeDelta = new Vector2(316, 80);
+        frame.GetComponent<Image>()!.raycastTarget = false;
+        selector.imageSelector = frame;
+
+        var preview = Containers.Box(canvas, "Preview").Hang(AnchorPreset.Right, new Vector2(480, 270), new RectOffset(0, 60, 0, 0));
+        var image = preview.gameObject.AddComponent<Image>();
+        selector.previewImage = image;
+
+        var play = Widgets.Button(canvas, "Play Button", "Play", new Color(0.18f, 0.55f, 0.3f, 0.94f))
+            .Hang(AnchorPreset.BottomRight, new Vector2(300, 70), new RectOffset(0, 150, 0, 60));
+        play.GetComponent<Button>()!.onClick.AddListener(selector.PlaySelectedScene);
+
+        var back = Widgets.Button(canvas, "Back Button", "< Title Screen", new Color(0.35f, 0.42f, 0.50f, 0.92f), 24)
+            .Hang(AnchorPreset.TopLeft, new Vector2(220, 50), new RectOffset(20, 0, 20, 0));
+        var loader = back.gameObject.AddComponent<SceneLoader>();
+        back.GetComponent<Button>()!.onClick.AddListener(() => loader.LoadScene(TitleScreenScene.Name));
+    }
+
+    // A drawn postcard of the level: its ground under its sky, with a sun.
+    static Sprite Preview(string level, Color ground, Color sky)
+    {
+        const int W = 96, H = 54;
+        var texture = new Texture2D(W, H) { name = level + " Preview" };
+        for (var y = 0; y < H; y++)
+        {
+            for (var x = 0; x < W; x++)
+            {
+                var sun = ((x - 72) * (x - 72)) + ((y - 40) * (y - 40)) < 49;
+                texture.SetPixel(x, y, y < H * 2 / 5 ? ground : sun ? Frame : sky);
+            }
+        }
+        texture.Apply();
+        return Sprite.Create(texture, new Rect(0, 0, W, H), new Vector2(0.5f, 0.5f));
+    }
+}
