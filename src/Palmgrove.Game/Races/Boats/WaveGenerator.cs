@@ -21,6 +21,15 @@ public sealed class WaveGenerator : MonoBehaviour
     public Vector3[] originalVertices = [];
     public Vector3[] displacedVertices = [];
 
+    // The sea is a grid, so its vertices share a few distinct x and z values: each frame the two sines are
+    // taken once per distinct value instead of once per vertex, giving the same heights as Height.
+    float[] distinctX = [];
+    float[] distinctZ = [];
+    int[] xSlot = [];
+    int[] zSlot = [];
+    float[] sineX = [];
+    float[] sineZ = [];
+
     /// <summary>
     /// The wave height at (<paramref name="x"/>, <paramref name="z"/>) of the sea's local plane at game time
     /// <paramref name="t"/>: two sines, one along each axis, and Perlin noise drifting over the plane.
@@ -57,6 +66,32 @@ public sealed class WaveGenerator : MonoBehaviour
         }
         originalVertices = meshFilter.mesh.vertices;
         displacedVertices = new Vector3[originalVertices.Length];
+        (distinctX, xSlot) = Slots(originalVertices, static v => v.X);
+        (distinctZ, zSlot) = Slots(originalVertices, static v => v.Z);
+        sineX = new float[distinctX.Length];
+        sineZ = new float[distinctZ.Length];
+    }
+
+    static (float[] Values, int[] Slot) Slots(Vector3[] vertices, Func<Vector3, float> coordinate)
+    {
+        var index = new Dictionary<float, int>();
+        var slot = new int[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var c = coordinate(vertices[i]);
+            if (!index.TryGetValue(c, out var s))
+            {
+                s = index.Count;
+                index.Add(c, s);
+            }
+            slot[i] = s;
+        }
+        var values = new float[index.Count];
+        foreach (var (c, s) in index)
+        {
+            values[s] = c;
+        }
+        return (values, slot);
     }
 
     protected override void Update()
@@ -66,10 +101,22 @@ public sealed class WaveGenerator : MonoBehaviour
             return;
         }
         var t = Time.time;
+        var a = waveAmplitude;
+        var phase = waveSpeed * t;
+        for (var i = 0; i < distinctX.Length; i++)
+        {
+            sineX[i] = a * MathF.Sin(phase + (waveFrequency * distinctX[i]));
+        }
+        for (var i = 0; i < distinctZ.Length; i++)
+        {
+            sineZ[i] = a * MathF.Sin(phase + (waveFrequency * distinctZ[i]));
+        }
+        var drift = noiseSpeed * t;
         for (var i = 0; i < originalVertices.Length; i++)
         {
             var v = originalVertices[i];
-            displacedVertices[i] = new Vector3(v.X, Height(v.X, v.Z, t), v.Z);
+            var noise = a * Mathf.PerlinNoise((noiseScale * v.X) + drift, (noiseScale * v.Z) + drift);
+            displacedVertices[i] = new Vector3(v.X, sineX[xSlot[i]] + sineZ[zSlot[i]] + noise, v.Z);
         }
         var mesh = meshFilter.mesh;
         mesh.vertices = displacedVertices;
