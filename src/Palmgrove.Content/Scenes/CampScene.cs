@@ -54,6 +54,9 @@ public static class CampScene
         frame.anchorMin = frame.anchorMax = new Vector2(0.5f, 0.5f);
         frame.sizeDelta = new Vector2(316, 80);
         frame.GetComponent<Image>()!.raycastTarget = false;
+        // The frame is drawn over the button's own face, so it brings a face of its own inside its border.
+        var face = Widgets.Mark(frame, "Face", Pick).Fill(RectOffset.All(8));
+        face.GetComponent<Image>()!.raycastTarget = false;
         selector.imageSelector = frame;
 
         var preview = Containers.Box(canvas, "Preview").Hang(AnchorPreset.Right, new Vector2(480, 270), new RectOffset(0, 60, 0, 0));
