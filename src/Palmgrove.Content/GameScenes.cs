@@ -22,6 +22,7 @@ public static class GameScenes
         .Add(CharacterEditorScene.Name, CharacterEditorScene.Build)
         .Add(LoadingScene.Name, LoadingScene.Build)
         .Add(CampScene.Name, CampScene.Build)
+        .Add(ClothesShopScene.Name, ClothesShopScene.Build)
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)

@@ -44,11 +44,12 @@ public static partial class CharacterEditorScene
         Scarves(panel, L);
     }
 
-    static GameObjectTemplate GarmentButton() => new("Garment Button", go =>
+    // Hung from its top-left corner, or from its centre (for grids placed round the middle).
+    internal static GameObjectTemplate GarmentButton(bool centred = false) => new("Garment Button", go =>
     {
         var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0, 1);
+        rt.anchorMin = rt.anchorMax = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0, 1);
+        rt.pivot = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0, 1);
         rt.sizeDelta = new Vector2(GarmentButtonSide, GarmentButtonSide);
         go.AddComponent<Image>().color = new Color(0.85f, 0.87f, 0.9f);
         go.AddComponent<Button>();
@@ -58,7 +59,7 @@ public static partial class CharacterEditorScene
     });
 
     // A small picture of each garment material's colour, for its button.
-    static List<Texture2D?> Swatches(IEnumerable<Material> materials) => materials.Select(m =>
+    internal static List<Texture2D?> Swatches(IEnumerable<Material> materials) => materials.Select(m =>
     {
         var texture = new Texture2D(4, 4) { name = m.name };
         texture.SetPixels(Enumerable.Repeat(m.color, 16).ToArray());

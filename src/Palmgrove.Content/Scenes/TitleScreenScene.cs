@@ -100,7 +100,7 @@ public static class TitleScreenScene
         Entrance(card, UIAnimationType.SlideBounceInFromRight, 0.1f);
     }
 
-    // Under the player card: the way to the character editor.
+    // Under the player card: the ways to the character editor and to the clothes shop.
     static void EditorButton(World world)
     {
         var L = ContentStringTables.Texts(world, Table);
@@ -109,6 +109,10 @@ public static class TitleScreenScene
             .Hang(AnchorPreset.TopRight, new Vector2(400, 60), new RectOffset(0, 20, 445, 0));
         button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(CharacterEditorScene.Name));
         Entrance(button, UIAnimationType.JellyPop, 0.6f);
+        var shop = Widgets.Button(canvas, "Clothes Shop Button", L("clothes_shop"), new Color(0.62f, 0.42f, 0.12f, 0.94f))
+            .Hang(AnchorPreset.TopRight, new Vector2(400, 60), new RectOffset(0, 20, 515, 0));
+        shop.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(ClothesShopScene.Name));
+        Entrance(shop, UIAnimationType.JellyPop, 0.7f);
     }
 
     // Top left: to the camp, by way of the loading screen.

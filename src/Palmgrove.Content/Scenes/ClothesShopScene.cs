@@ -1,0 +1,90 @@
+using System.Numerics;
+using Palmgrove.Content.Characters;
+using Palmgrove.Content.Layout;
+using Palmgrove.Content.Localization;
+using Palmgrove.Content.Scenery;
+using Palmgrove.Game.Appearance.Shops;
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Interface.Layout;
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Scenes;
+
+namespace Palmgrove.Content.Scenes;
+
+/// <summary>
+/// The clothes shop: the player's character on the stage wearing the garment chosen, the garments not owned
+/// yet in a grid on the right with page arrows, the price and Buy under it, the balance at the top and Back
+/// to the title screen. Objects are named for tests.
+/// </summary>
+public static class ClothesShopScene
+{
+    public const string Name = "Clothes Shop";
+
+    /// <summary>The texts' table: Localization/Shop.json.</summary>
+    public const string Table = "Shop";
+
+    static readonly Color Card = new(1f, 0.98f, 0.93f, 0.94f);
+    static readonly Color Ink = new(0.10f, 0.16f, 0.24f);
+    static readonly Color Action = new(0.18f, 0.55f, 0.3f);
+    static readonly Color Quiet = new(0.35f, 0.45f, 0.55f);
+
+    public static void Build(SceneBuilder scene)
+    {
+        var L = ContentStringTables.Texts(scene.World, Table);
+        IntroScene.CloudStartUp(scene.World);
+        SceneryKit.Camera("Main Camera", IslandBackdrop.Sky, new Vector3(0.5f, 0.95f, 2.4f), new Vector3(0.5f, 0.72f, 0));
+        SceneryKit.Sun(new Vector3(40, 160, 0));
+        SceneryKit.Solid(PrimitiveType.Cylinder, "Stage", new Vector3(0, -0.05f, 0), new Vector3(1.6f, 0.05f, 1.6f), new Color(0.93f, 0.85f, 0.66f));
+        SceneryKit.Block("Back Wall", new Vector3(0, 1.5f, -2.5f), new Vector3(12, 5, 0.2f), new Color(0.95f, 0.8f, 0.6f));
+        var rig = CharacterModel.Build(null, CharacterWardrobe.Create());
+        rig.gameObject.name = "Shop Character";
+        rig.loadsPlayerLook = true;
+        rig.clothSelector!.characterCustomization = rig;
+
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = ScreenLayout.Canvas("Shop Canvas", 0.5f).transform;
+        var back = Widgets.Button(canvas, "Back Button", "< " + L("back"), Quiet, 24).Hang(AnchorPreset.TopLeft, new Vector2(160, 50), new RectOffset(20, 0, 20, 0));
+        back.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
+
+        var balance = Containers.Row(canvas, "Laurels Row", 10).Hang(AnchorPreset.TopLeft, new Vector2(320, 50), new RectOffset(200, 0, 20, 0));
+        balance.gameObject.AddComponent<Image>().color = Card;
+        Widgets.Label(balance, "Laurels Label", L("laurels"), 24, Ink).rectTransform.Fixed(width: 140);
+        var laurels = Widgets.Label(balance, "Laurels Text", "", 26, Ink);
+        laurels.rectTransform.Flexible();
+
+        var panel = Containers.Column(canvas, "Shop Panel", 8, new RectOffset(12, 12, 12, 12))
+            .Hang(AnchorPreset.TopRight, new Vector2(474, 680), new RectOffset(0, 20, 10, 0));
+        panel.gameObject.AddComponent<Image>().color = Card;
+        Widgets.Label(panel, "Heading", L("clothes_shop"), 26, Ink).rectTransform.Fixed(height: 34);
+        var grid = Containers.Box(panel, "Garment Grid").Fixed(height: 450);
+
+        var pages = Containers.Row(panel, "Page Row", 10).Fixed(height: 44);
+        var left = Widgets.Button(pages, "Previous Page Button", "<", Quiet).Flexible().GetComponent<Button>()!;
+        var right = Widgets.Button(pages, "Next Page Button", ">", Quiet).Flexible().GetComponent<Button>()!;
+
+        var buyRow = Containers.Row(panel, "Buy Row", 10).Fixed(height: 54);
+        Widgets.Label(buyRow, "Price Label", L("price"), 22, Ink).rectTransform.Fixed(width: 90);
+        var price = Widgets.Label(buyRow, "Price Text", "", 24, Ink);
+        price.rectTransform.Fixed(width: 100);
+        var buy = Widgets.Button(buyRow, "Buy Button", "", Action, 26).Flexible().GetComponent<Button>()!;
+        var notEnough = Widgets.Label(panel, "Not Enough Laurels", L("not_enough"), 20, new Color(0.75f, 0.15f, 0.12f), TextAnchor.MiddleCenter);
+        notEnough.rectTransform.Fixed(height: 30);
+
+        var shop = panel.gameObject.AddComponent<ClothesShopManager>();
+        shop.buttonParent = grid;
+        shop.buttonTemplate = CharacterEditorScene.GarmentButton(centred: true);
+        shop.leftArrowButton = left;
+        shop.rightArrowButton = right;
+        shop.buyButton = buy;
+        shop.priceText = price;
+        shop.laurelsText = laurels;
+        shop.notEnoughLaurelsUI = notEnough.gameObject;
+        shop.display = rig.clothSelector;
+        var clothes = rig.clothSelector;
+        shop.shirtTextures = CharacterEditorScene.Swatches(clothes.tshirtMaterials);
+        shop.poloTextures = CharacterEditorScene.Swatches(clothes.scoutPoloMaterials);
+        shop.jacketTextures = CharacterEditorScene.Swatches(clothes.jacketMaterials);
+        shop.pantsTextures = CharacterEditorScene.Swatches(clothes.pantsMaterials);
+        shop.sneakersTextures = CharacterEditorScene.Swatches(clothes.sneakersMaterials);
+    }
+}

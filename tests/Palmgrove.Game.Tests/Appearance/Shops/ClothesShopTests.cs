@@ -1,0 +1,99 @@
+using Palmgrove.Game.Appearance.Shops;
+using Palmgrove.Game.Startup;
+using Palmgrove.Game.Tests.Appearance;
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Rendering;
+using static Palmgrove.Game.Appearance.Shops.ClothesShopManager;
+
+namespace Palmgrove.Game.Tests.Appearance.Shops;
+
+public sealed class ClothesShopTests(CloudFixture fixture) : IClassFixture<CloudFixture>
+{
+    // A shop selling eight pairs of sneakers (the starter owns 1 and 4) and nothing else.
+    static async Task<ClothesShopManager> OpenShop(EditorDevice d)
+    {
+        ClothesShopManager shop = null!;
+        await d.Run(() =>
+        {
+            shop = new GameObject("Shop").AddComponent<ClothesShopManager>();
+            shop.buttonParent = new GameObject("Buttons", typeof(RectTransform)).transform;
+            shop.buttonTemplate = new GameObjectTemplate("Garment Button", go =>
+            {
+                go.AddComponent<RectTransform>();
+                go.AddComponent<Button>();
+            });
+            shop.buyButton = new GameObject("Buy", typeof(RectTransform)).AddComponent<Button>();
+            shop.notEnoughLaurelsUI = new GameObject("Not Enough");
+            shop.sneakersTextures = Enumerable.Repeat<Texture2D?>(null, 8).ToList();
+            return Task.CompletedTask;
+        });
+        await d.Device.PumpUntil(() => shop.Buttons.Count > 0);
+        return shop;
+    }
+
+    static Task SetBalance(EditorDevice d, int laurels) => d.Run(() => FirestorePlayerData.UpdateLaurels(laurels));
+
+    [Fact]
+    public async Task AnExactBalanceBuysAndLeavesNothingAndTooFewLaurelsChangeNothing()
+    {
+        using var d = new EditorDevice(fixture);
+        await d.SignIn();
+        await SetBalance(d, 2400);
+        var shop = await OpenShop(d);
+        Assert.Equal(["Sneakers 2", "Sneakers 3", "Sneakers 5", "Sneakers 6", "Sneakers 7", "Sneakers 8"], shop.Buttons.Select(b => b.name));
+        Assert.Equal(2400, shop.playerLaurels);
+
+        shop.Buttons[0].GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(shop.buyButton!.gameObject.activeSelf);
+        Assert.Equal(PurchaseOutcome.Bought, await d.Run(shop.OnBuyButtonClicked));
+        Assert.Equal(0, shop.playerLaurels);
+        Assert.DoesNotContain("Sneakers 2", shop.Buttons.Select(b => b.name));
+        var doc = (await d.Document()).ToDictionary()!;
+        Assert.Equal(0L, doc["laurels"]);
+        Assert.Equal(new object?[] { 1L, 4L, 2L }, (List<object?>)doc["ownedSneakersIndex"]!);
+
+        // Nothing left to pay with: refused on the device, and the cloud keeps its lists.
+        shop.OnItemSelected(0);
+        Assert.Equal(PurchaseOutcome.NotEnoughLaurels, await d.Run(shop.OnBuyButtonClicked));
+        Assert.True(shop.notEnoughLaurelsUI!.activeSelf);
+        Assert.Equal(5, shop.Buttons.Count);
+        doc = (await d.Document()).ToDictionary()!;
+        Assert.Equal(3, ((List<object?>)doc["ownedSneakersIndex"]!).Count);
+    }
+
+    [Fact]
+    public async Task TwoShopsBuyingAtOnceCantSpendTheSameLaurelsTwice()
+    {
+        using var d = new EditorDevice(fixture);
+        await d.SignIn();
+        await SetBalance(d, 2400);
+        // Both read 2400 before either buys, as two devices of one account would.
+        var first = await OpenShop(d);
+        var second = await OpenShop(d);
+        first.OnItemSelected(0);
+        second.OnItemSelected(1);
+
+        var both = await d.Run(() =>
+        {
+            var buys = Task.WhenAll(first.OnBuyButtonClicked(), second.OnBuyButtonClicked());
+            Assert.True(first.Buying && second.Buying);
+            Assert.False(first.buyButton!.interactable);
+            return buys;
+        });
+        // One goes through; the other is refused or fails, and never pays.
+        Assert.Single(both, o => o == PurchaseOutcome.Bought);
+        var doc = (await d.Document()).ToDictionary()!;
+        Assert.Equal(0L, doc["laurels"]);
+        Assert.Equal(3, ((List<object?>)doc["ownedSneakersIndex"]!).Count);
+    }
+
+    [Theory]
+    [InlineData(null, new int[0])]
+    [InlineData("text", new int[0])]
+    [InlineData(new object?[] { 1L, "2", 3.0, 4.5, null, 1L }, new[] { 1, 3 })]
+    public void OwnedListsKeepOnlyWholeNumbers(object? value, int[] expected)
+    {
+        var data = new Dictionary<string, object?> { ["ownedPantsIndex"] = value is object?[] list ? list.ToList() : value };
+        Assert.Equal(expected, ExtractOwnedIndexes(data, "ownedPantsIndex").Order());
+    }
+}
