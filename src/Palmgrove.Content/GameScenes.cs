@@ -27,6 +27,7 @@ public static class GameScenes
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)
         .Add(BoatLevelScene.Name, BoatLevelScene.Build)
+        .Add(BoatLevelScene.OverviewName, BoatLevelScene.BuildOverview)
         .Add(QuadCircuitScene.OverviewName, QuadCircuitScene.BuildOverview)
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
         .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build)

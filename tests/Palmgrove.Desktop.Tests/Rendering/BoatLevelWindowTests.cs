@@ -49,6 +49,34 @@ public sealed class BoatLevelWindowTests
         Console.WriteLine($"hull and sea found; {moved} of {area} sea pixels changed in {Later} frames");
     }
 
+    // The chase camera bobs with its boat, so the test above would see change on a still sea too. Seen from the
+    // fixed overview camera, the strip of open sea below the waiting boats changes only as its waves move.
+    [Fact]
+    public async Task SeenFromAFixedCameraTheOpenSeaChangesAsItsWavesMove()
+    {
+        var runs = await Task.WhenAll(
+            GameRun.ScreenshotAsync(BoatLevelScene.OverviewName, Width, Height, Frames),
+            GameRun.ScreenshotAsync(BoatLevelScene.OverviewName, Width, Height, Frames + Later));
+        var (first, second) = (runs[0].Image, runs[1].Image);
+
+        const int x0 = 20, x1 = 720, y0 = 300, y1 = 380;
+        var sea = 0;
+        var moved = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var a = GameRun.Pixel(first, x, y);
+                sea += IsSea(a) && IsSea(GameRun.Pixel(second, x, y)) ? 1 : 0;
+                moved += GameRun.Near(a, GameRun.Pixel(second, x, y), 2) ? 0 : 1;
+            }
+        }
+        var area = (x1 - x0) * (y1 - y0);
+        Assert.True(sea == area, $"only {sea} of {area} pixels of the strip are sea in both pictures");
+        Assert.True(moved > area / 40, $"only {moved} of {area} sea pixels changed in {Later} frames under a fixed camera");
+        Console.WriteLine($"{moved} of {area} open-sea pixels changed in {Later} frames under the fixed camera");
+    }
+
     static bool IsHull(Color32 c) => c.r > 150 && c.g is > 50 and < 150 && c.b < 60;
 
     static bool IsSea(Color32 c) => c.b > 120 && c.b > c.r + 60 && c.b > c.g;

@@ -23,6 +23,11 @@ public static class BoatLevelScene
     /// <summary>The game mode the boat level's matchmaking looks for.</summary>
     public const string GameMode = "Jonah";
 
+    /// <summary>The same level seen only from the fixed overview camera above the start, so the sea can be watched still.</summary>
+    public const string OverviewName = "Boat Overview";
+
+    public const string OverviewGameMode = "JonahOverview";
+
     public const int StartPointCount = 6;
     public const float SeaSize = 480f;
 
@@ -44,13 +49,18 @@ public static class BoatLevelScene
     public const float CheckpointZ1 = -60f, CheckpointZ2 = 40f, CheckpointZ3 = 140f;
     public const float DetectorZ = 160f;
 
-    public static void Build(SceneBuilder scene)
+    public static void Build(SceneBuilder scene) => Build(scene, overviewOnTop: false);
+
+    /// <summary>Builds the level with the overview camera drawn over the player's chase camera.</summary>
+    public static void BuildOverview(SceneBuilder scene) => Build(scene, overviewOnTop: true);
+
+    static void Build(SceneBuilder scene, bool overviewOnTop)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.Network.AddNetworkTemplate(BoatTemplates.Player);
         scene.Network.AddNetworkTemplate(BoatTemplates.Bot);
         SceneryKit.Sun(new Vector3(50, -30, 0));
-        var camera = SceneryKit.Camera("Overview Camera", BoatLevel.Sky, new Vector3(40, 30, -230), lookAt: new Vector3(0, 0, -150), depth: -1);
+        var camera = SceneryKit.Camera("Overview Camera", BoatLevel.Sky, new Vector3(40, 30, -230), lookAt: new Vector3(0, 0, -150), depth: overviewOnTop ? 2 : -1);
 
         BoatLevel.Sea(SeaSize, SeaCells);
         StartGrid.Points(StartGrid.TwoColumns(-180f, StartPointCount, columnOffset: 5f, rowSpacing: 8f), n => $"Start Point ({n})");
@@ -70,7 +80,7 @@ public static class BoatLevelScene
         BoatLevel.Gate("Question Eraser (2)", BoatFloatUpDownSync.QuestionEraserTag, 120f, 120f);
         BoatLevel.Detector(DetectorZ, 120f);
 
-        var matchmaking = MatchRig.Matchmaking(GameMode, camera.gameObject, Texts);
+        var matchmaking = MatchRig.Matchmaking(overviewOnTop ? OverviewGameMode : GameMode, overviewOnTop ? null : camera.gameObject, Texts);
         new GameObject("Local Match Host").AddComponent<LocalMatchHost>();
         MatchRig.Starter(matchmaking, playerTypeIndex: 1);
         MatchRig.Players("PlayerSpawner", BoatTemplates.Player);
