@@ -21,7 +21,7 @@ namespace Palmgrove.Content.Scenes;
 /// (name, level, laurels, club with its scarf, the club's ranking place and points) and a button for each
 /// level that loads it. Objects are named for tests.
 /// </summary>
-public static class TitleScreenScene
+public static partial class TitleScreenScene
 {
     public const string Name = "Title Screen";
 
@@ -48,6 +48,7 @@ public static class TitleScreenScene
         LevelButtons([.. Levels]);
         EditorButton(scene.World);
         CampButton();
+        SettingsPanel(scene.World);
         GuideGreeting.Build(scene.World);
         ClubBackfill.Build();
     }
@@ -69,6 +70,11 @@ public static class TitleScreenScene
         scarf.raycastTarget = false;
         var names = Containers.Column(identity, "Names").Flexible(1, 1);
         var name = Label(names, "Player Name", 32, Ink).rectTransform.Fixed(height: 44);
+        // Long names get a smaller font so they stay on the card.
+        var sizer = names.gameObject.AddComponent<DynamicFontSizer>();
+        sizer.textElements.Add(name.GetComponent<Text>());
+        sizer.maxFontSize = 32;
+        sizer.minFontSize = 20;
         var club = Label(names, "Club Name", 24, Soft).rectTransform.Fixed(height: 34);
 
         Containers.Box(card, "Gap").Fixed(height: 2);

@@ -77,4 +77,33 @@ public sealed class TitleScreenSceneTests
         ((RectTransform)GameObject.Find(name)!.transform).GetWorldCorners(corners);
         return corners;
     }
+
+    // The settings button under the camp button opens the panel; its language choice selects the locale, and the
+    // close button puts the panel away.
+    [Fact]
+    public void TheSettingsPanelChoosesTheLanguage()
+    {
+        using var device = new TestWorld("start", GameScenes.Build());
+        SceneManager.LoadScene(TitleScreenScene.Name);
+        var input = new ScriptedInputSource();
+        InputState.Of(device.World).Source = input;
+        device.Steps(EntranceFrames);
+        var panel = GameObject.Find("Settings Panel");
+        Assert.Null(panel);
+
+        input.TouchDown(0, new Vector2(150, 570));
+        device.Step();
+        input.TouchUp(0);
+        device.Steps(70);
+        panel = GameObject.Find("Settings Panel");
+        Assert.NotNull(panel);
+        var dropdown = panel!.GetComponentInChildren<Dropdown>()!;
+        Assert.Equal("English", dropdown.captionText!.text);
+
+        dropdown.value = 1;
+        Assert.Equal("es", Palmgrove.Platform.Localization.LocalizationSettings.SelectedLocale.Identifier.Code);
+        panel.transform.Find("Settings Close Button")!.GetComponent<Button>()!.onClick.Invoke();
+        device.Step();
+        Assert.False(panel.activeSelf);
+    }
 }
