@@ -1,5 +1,6 @@
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
+using Palmgrove.Game.Levels.Dialogs;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
@@ -26,8 +27,8 @@ public static class GuideGreeting
         // Hidden at stage 0; the greeting state is read and spent only by a greeting that can be seen.
         greeting.gameObject.AddComponent<HideIfTilbo>();
 
-        var welcome = Guide(greeting, "Guide Welcome", L("guide"), L("greet_new"), L("ok"));
-        var back = Guide(greeting, "Guide Welcome Back", L("guide"), L("greet_back"), L("ok"));
+        var welcome = Guide(greeting, "Guide Welcome", L("guide"), DialogSequence.Of(IntroTable, "greet_new"), L("ok"));
+        var back = Guide(greeting, "Guide Welcome Back", L("guide"), DialogSequence.Of(IntroTable, "greet_back"), L("ok"));
         var chooser = new GameObject("Greeting Chooser");
         chooser.transform.SetParent(greeting, false);
         var pirra = chooser.AddComponent<ActivarPirra>();
@@ -38,7 +39,7 @@ public static class GuideGreeting
     const string IntroTable = Scenes.IntroScene.Table;
 
     // Bottom right, clear of the level buttons and the player's card.
-    static GameObject Guide(RectTransform parent, string name, string guide, string line, string ok)
+    static GameObject Guide(RectTransform parent, string name, string guide, DialogSequence line, string ok)
     {
         var panel = GuidePanel.Build(parent, name, guide, line).Hang(AnchorPreset.BottomRight, GuidePanel.Size, new RectOffset(0, 40, 0, 40));
         GuidePanel.AddOk(panel, ok);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Palmgrove.Content.Layout;
+using Palmgrove.Game.Levels.Dialogs;
+using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Mathematics;
@@ -8,7 +10,11 @@ using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Content.FirstStart;
 
-/// <summary>The guide Pirra saying a line: her portrait beside a speech bubble with her name, 560 × 250 on the reference screen.</summary>
+/// <summary>
+/// The guide Pirra saying her lines: her portrait beside a speech bubble with her name, 560 × 250 on the
+/// reference screen. The lines type out in the bubble; a tap on the bubble finishes a line, or goes on once
+/// it is whole, and after the last one she goes.
+/// </summary>
 public static class GuidePanel
 {
     public static readonly Vector2 Size = new(560, 250);
@@ -18,7 +24,7 @@ public static class GuidePanel
     static readonly Color Action = new(0.12f, 0.38f, 0.62f);
 
     /// <summary>The guide under <paramref name="parent"/>, hidden; the caller hangs it where it belongs.</summary>
-    public static RectTransform Build(Transform parent, string name, string guide, string line)
+    public static RectTransform Build(Transform parent, string name, string guide, DialogSequence lines)
     {
         var panel = Containers.Row(parent, name, 20, stretch: false);
         panel.sizeDelta = Size;
@@ -31,7 +37,17 @@ public static class GuidePanel
         var bubble = Containers.Column(panel, "Bubble", 4, new RectOffset(20, 20, 14, 16)).Flexible();
         bubble.gameObject.AddComponent<Image>().color = Card;
         Widgets.Label(bubble, "Name", guide, 26, Action, TextAnchor.MiddleLeft).rectTransform.Fixed(height: 40);
-        Widgets.Label(bubble, "Line", line, 26, Ink, TextAnchor.UpperLeft).rectTransform.Flexible();
+        var line = Widgets.Label(bubble, "Line", string.Empty, 26, Ink, TextAnchor.UpperLeft);
+        line.rectTransform.Flexible();
+        // The bubble takes the taps: a screen-wide tap area would hold back the screen's own buttons.
+        var tap = bubble.gameObject.AddComponent<Button>();
+        var dialog = panel.gameObject.AddComponent<DialogPlayer>();
+        tap.onClick.AddListener(dialog.OnTap);
+        dialog.dialogSequence = lines;
+        dialog.dialogTexts = [line];
+        dialog.tapPanel = bubble.gameObject;
+        dialog.audioSource = panel.gameObject.AddComponent<AudioSource>();
+        dialog.typingClip = ProceduralClips.Click();
         panel.gameObject.SetActive(false);
         return panel;
     }

@@ -3,6 +3,7 @@ using Palmgrove.Content.FirstStart;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Content.Scenery;
+using Palmgrove.Game.Levels.Dialogs;
 using Palmgrove.Game.Startup;
 using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
@@ -45,8 +46,8 @@ public static class IntroScene
 
         var canvas = ScreenLayout.Canvas("First Start Canvas", 0.5f).transform;
         var intro = Intro(canvas, camera.transform, L);
-        var hello = Guide(canvas, "Guide Hello", L("guide"), L("hello"));
-        var welcome = Guide(canvas, "Guide Welcome", L("guide"), L("welcome"));
+        var hello = Guide(canvas, "Guide Hello", L("guide"), DialogSequence.Of(Table, "hello"));
+        var welcome = Guide(canvas, "Guide Welcome", L("guide"), DialogSequence.Of(Table, "welcome"));
         var question = NameQuestion(canvas, L);
         var opening = Cover(canvas, "Opening Editor", L("waiting"));
         var waiting = Cover(canvas, "Waiting", L("waiting"));
@@ -126,7 +127,7 @@ public static class IntroScene
     }
 
     // Top left of the screen, clear of the name question on the right.
-    static GameObject Guide(Transform canvas, string name, string guide, string line) =>
+    static GameObject Guide(Transform canvas, string name, string guide, DialogSequence line) =>
         GuidePanel.Build(canvas, name, guide, line).Hang(AnchorPreset.TopLeft, GuidePanel.Size, new RectOffset(40, 0, 50, 0)).gameObject;
 
     sealed record Question(GameObject Panel, InputField Name, Dropdown Gender, Button Save, Button Google, GameObject FirstText, GameObject SecondText, GameObject Invalid);

@@ -1,5 +1,6 @@
 using Palmgrove.Content.Scenes;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Localization;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Storage;
 
@@ -52,5 +53,22 @@ public sealed class GuideGreetingTests
         device.Steps(2);
         Assert.False(IsShown(device, "Guide Welcome"));
         Assert.False(IsShown(device, "Guide Welcome Back"));
+    }
+
+    [Fact]
+    public void PirrasGreetingTypesOutAndATapOnTheBubbleShowsItWhole()
+    {
+        using var device = TitleScreen(1, 1);
+        var welcome = device.World.Objects.AllObjects.Single(o => o.name == "Guide Welcome");
+        var line = welcome.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "Line");
+        var whole = LocalizationService.Of(device.World).Lookup(IntroScene.Table, "greet_new").Text;
+        Assert.True(line.text.Length < whole.Length, "the line is still being typed");
+        Assert.StartsWith(line.text, whole, StringComparison.Ordinal);
+
+        welcome.transform.Find("Bubble")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(whole, line.text);
+        Assert.True(welcome.activeInHierarchy, "the first tap only finishes the line");
+        device.Steps(60 * 5);
+        Assert.Equal(whole, line.text);
     }
 }
