@@ -30,6 +30,7 @@ public static class GameScenes
         .Add(BoatLevelScene.OverviewName, BoatLevelScene.BuildOverview)
         .Add(QuadCircuitScene.OverviewName, QuadCircuitScene.BuildOverview)
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
+        .Add(RenderTextureTestScene.Name, RenderTextureTestScene.Build)
         .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build)
         .Add(WorldTagsTestScene.Name, WorldTagsTestScene.Build);
 }

@@ -4,13 +4,15 @@ using Palmgrove.Desktop.Rendering;
 using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Desktop;
 
 /// <summary>
 /// What the open window lends the World: its font (and the font's metrics for the interface's layout),
-/// keyboard, mouse and gamepad as input, the audio device, and the painter of the canvases. Made after
+/// keyboard, mouse and gamepad as input, the audio device, the GPU for off-screen rendering, and the
+/// painter of the canvases. Made after
 /// the window opened, disposed before it closes.
 /// </summary>
 internal sealed class WindowDevices : IDisposable
@@ -28,9 +30,11 @@ internal sealed class WindowDevices : IDisposable
 
     public CanvasPainter Canvases { get; }
 
-    public static WindowDevices Attach(World world)
+    public static WindowDevices Attach(World world, SceneRenderer renderer)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(renderer);
+        RenderingSystem.Of(world).Device = new RaylibRenderDevice(renderer);
         var font = DesktopFont.Load(world.Log);
         // Texts laid out from now on wrap where the drawn glyphs end.
         InterfaceSystem.Of(world).FontMetrics = font.Metrics;

@@ -41,7 +41,7 @@ internal static unsafe class WindowLoop
                 Console.Error.WriteLine($"palmgrove: {ex.Message}");
                 return 1;
             }
-            devices = WindowDevices.Attach(world);
+            devices = WindowDevices.Attach(world, renderer);
             overlay = new Overlay(devices.Font);
             var canvases = devices.Canvases;
             var frame = 0;

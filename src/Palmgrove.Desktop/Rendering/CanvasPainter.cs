@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Worlds;
 using Raylib_cs;
 
@@ -114,7 +115,12 @@ internal sealed class CanvasPainter(DesktopFont font)
     static void DrawQuad(in InterfaceDrawItem item, int height, GpuResources gpu, float? depth)
     {
         var textured = item.Texture is { } t && t;
-        var texture = textured ? gpu.GetTexture(item.Texture!).Id : Rlgl.GetTextureIdDefault();
+        if (textured && item.Texture is RenderTexture target && !gpu.TryGetTarget(target, out _))
+        {
+            // Nothing rendered into it yet: its picture is still transparent.
+            return;
+        }
+        var texture = textured ? gpu.TextureId(item.Texture!) : Rlgl.GetTextureIdDefault();
         // Without a texture the default one is a single white texel: any coordinate gives the plain colour.
         var uv = textured ? item.Uv : new Rect(0, 0, 1, 1);
         var c = SceneRenderer.ToRaylib(item.Color);

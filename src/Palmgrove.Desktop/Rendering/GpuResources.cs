@@ -21,11 +21,13 @@ internal sealed unsafe class GpuResources : IDisposable
 
     readonly Dictionary<Mesh, Entry<Raylib_cs.Mesh>> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture2D, Entry<Raylib_cs.Texture2D>> textures = new(ReferenceEqualityComparer.Instance);
+    // Kept until released or destroyed, however long undrawn: they hold pictures nothing else has.
+    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     int frame;
 
     public int MeshCount => meshes.Count;
 
-    public int TextureCount => textures.Count;
+    public int TextureCount => textures.Count + targets.Count;
 
     /// <summary>Starts a frame; frees what belongs to destroyed objects or went unused.</summary>
     public void BeginFrame()
@@ -33,7 +35,62 @@ internal sealed unsafe class GpuResources : IDisposable
         frame++;
         Release(meshes, static m => !m, static gpu => Raylib.UnloadMesh(gpu));
         Release(textures, static t => !t, static gpu => Raylib.UnloadTexture(gpu));
+        List<RenderTexture>? gone = null;
+        foreach (var target in targets.Keys)
+        {
+            if (!target)
+            {
+                (gone ??= new()).Add(target);
+            }
+        }
+        foreach (var target in gone ?? [])
+        {
+            ReleaseTarget(target);
+        }
     }
+
+    /// <summary>
+    /// The GPU render target of <paramref name="texture"/>, made (cleared to transparent black) on first
+    /// use. Call outside any other texture mode: making one binds its framebuffer for the clear.
+    /// </summary>
+    public RenderTexture2D GetTarget(RenderTexture texture)
+    {
+        if (targets.TryGetValue(texture, out var gpu))
+        {
+            return gpu;
+        }
+        gpu = Raylib.LoadRenderTexture(texture.width, texture.height);
+        if (gpu.Id == 0)
+        {
+            throw new InvalidOperationException($"The GPU could not make a {texture.width}x{texture.height} render target.");
+        }
+        Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(gpu);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        Raylib.EndTextureMode();
+        targets[texture] = gpu;
+        return gpu;
+    }
+
+    /// <summary>The GPU render target of <paramref name="texture"/> when one was made.</summary>
+    public bool TryGetTarget(RenderTexture texture, out RenderTexture2D gpu) => targets.TryGetValue(texture, out gpu);
+
+    /// <summary>Frees the GPU render target of <paramref name="texture"/>, if any.</summary>
+    public void ReleaseTarget(RenderTexture texture)
+    {
+        if (targets.Remove(texture, out var gpu))
+        {
+            Raylib.UnloadRenderTexture(gpu);
+        }
+    }
+
+    /// <summary>The GPU texture id to sample for <paramref name="texture"/>; the default white texel when it has none yet.</summary>
+    public uint TextureId(Texture texture) => texture switch
+    {
+        Texture2D picture => GetTexture(picture).Id,
+        RenderTexture target when TryGetTarget(target, out var gpu) => gpu.Texture.Id,
+        _ => Rlgl.GetTextureIdDefault(),
+    };
 
     /// <summary>The uploaded copy of <paramref name="mesh"/>; false when it has nothing to draw.</summary>
     public bool TryGetMesh(Mesh mesh, out Raylib_cs.Mesh gpu)
@@ -103,8 +160,13 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             Raylib.UnloadTexture(entry.Gpu);
         }
+        foreach (var gpu in targets.Values)
+        {
+            Raylib.UnloadRenderTexture(gpu);
+        }
         meshes.Clear();
         textures.Clear();
+        targets.Clear();
     }
 
     void Release<TKey, TGpu>(Dictionary<TKey, Entry<TGpu>> cache, Func<TKey, bool> destroyed, Action<TGpu> unload) where TKey : notnull

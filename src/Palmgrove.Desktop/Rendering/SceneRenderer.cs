@@ -9,9 +9,9 @@ using Texture2D = Palmgrove.Platform.Rendering.Texture2D;
 namespace Palmgrove.Desktop.Rendering;
 
 /// <summary>
-/// Draws a World's enabled cameras, lowest depth first, each with every enabled renderer of the scene,
-/// lit by the scene's directional lights. Cameras that render into a texture are left for when the
-/// interface can show such textures. Main thread, window open.
+/// Draws a World's enabled cameras, each with every enabled renderer of the scene, lit by the scene's
+/// directional lights: first those with a target texture into their GPU render targets, then those of
+/// the screen, each group lowest depth first. Main thread, window open.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -51,13 +51,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         gpu.BeginFrame();
         SetLights(world);
+        foreach (var camera in RenderingSystem.TargetCameras(world))
+        {
+            DrawInto(world, camera, camera.targetTexture!);
+        }
         var cameras = world.Objects.FindComponents<Camera>(false)
-            .Where(static c => c.isActiveAndEnabled && c.targetTexture is null)
+            .Where(static c => c.isActiveAndEnabled && !(c.targetTexture is { } t && t))
             .OrderBy(static c => c.depth)
             .ToList();
         foreach (var camera in cameras)
         {
             DrawCamera(world, camera);
+        }
+    }
+
+    /// <summary>Draws <paramref name="camera"/>'s view into <paramref name="target"/>'s GPU render target now (also outside the frame's drawing).</summary>
+    public void RenderInto(World world, Camera camera, RenderTexture target)
+    {
+        SetLights(world);
+        DrawInto(world, camera, target);
+    }
+
+    void DrawInto(World world, Camera camera, RenderTexture target)
+    {
+        var gpuTarget = gpu.GetTarget(target);
+        Raylib.BeginTextureMode(gpuTarget);
+        try
+        {
+            DrawCamera(world, camera);
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
         }
     }
 
@@ -117,9 +142,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var look = draw.Material is { } m && m ? m : null;
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRaylib(look?.color ?? Color.white);
-        map->Texture = look?.mainTexture is Texture2D texture && texture
-            ? gpu.GetTexture(texture)
-            : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        map->Texture = look?.mainTexture switch
+        {
+            Texture2D texture when texture => gpu.GetTexture(texture),
+            RenderTexture target when target && gpu.TryGetTarget(target, out var drawn) => drawn.Texture,
+            _ => new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
         Raylib.DrawMesh(mesh, material, RaylibSpace.Model(draw.LocalToWorld));
     }
 

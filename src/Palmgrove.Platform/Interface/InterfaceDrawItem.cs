@@ -26,7 +26,7 @@ public readonly record struct InterfaceDrawItem
     public Rect? Clip { get; init; }
 
     /// <summary>The texture of a quad, or null for a plain colour.</summary>
-    public Texture2D? Texture { get; init; }
+    public Texture? Texture { get; init; }
 
     /// <summary>The area of <see cref="Texture"/> drawn, as fractions of it, origin bottom-left.</summary>
     public Rect Uv { get; init; }

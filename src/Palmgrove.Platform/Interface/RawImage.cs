@@ -3,10 +3,13 @@ using Palmgrove.Platform.Rendering;
 
 namespace Palmgrove.Platform.Interface;
 
-/// <summary>A rectangle showing a texture (or its colour alone without one). A texture without pixels draws nothing.</summary>
+/// <summary>
+/// A rectangle showing a texture (or its colour alone without one). A texture without pixels draws
+/// nothing. A <see cref="RenderTexture"/> shows live what its camera renders each frame.
+/// </summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D? texture { get; set; }
+    public Texture? texture { get; set; }
 
     /// <summary>The area of the texture shown, as fractions of it.</summary>
     public Rect uvRect { get; set; } = new(0, 0, 1, 1);

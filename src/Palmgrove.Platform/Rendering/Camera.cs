@@ -8,7 +8,8 @@ namespace Palmgrove.Platform.Rendering;
 /// <summary>
 /// A perspective view from the object's position along its forward. Screen points are in pixels with
 /// the origin at the bottom left and y up; their z is the distance in front of the camera in world units.
-/// The desktop draws every enabled camera in order of <see cref="depth"/>.
+/// The desktop draws every enabled camera in order of <see cref="depth"/>: those with a
+/// <see cref="targetTexture"/> first, into their textures, then those of the screen.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -28,8 +29,37 @@ public sealed class Camera : Behaviour
     /// <summary>Draw order: lower depths draw first, so higher ones appear on top.</summary>
     public float depth { get; set; }
 
-    /// <summary>Renders into this texture instead of the screen when set.</summary>
-    public RenderTexture? targetTexture { get; set; }
+    /// <summary>
+    /// Renders into this texture instead of the screen when set: every frame while the camera is
+    /// enabled (before the screen's cameras, lowest depth first), and at <see cref="Render"/>.
+    /// </summary>
+    public RenderTexture? targetTexture
+    {
+        get;
+        set
+        {
+            // The World's rendering draws targets each frame from now on (headless too).
+            RenderingSystem.Of(world);
+            field = value;
+        }
+    }
+
+    /// <summary>
+    /// Renders the camera's view into its <see cref="targetTexture"/> now, enabled or not, so a capture
+    /// can read it in the same frame. Without a live target it logs a warning and draws nothing (the
+    /// screen is drawn only in the frame's render phase).
+    /// </summary>
+    public void Render()
+    {
+        ThrowIfDestroyed();
+        if (targetTexture is not { } target || !target)
+        {
+            world.Log.Write(Diagnostics.LogLevel.Warning, $"Camera.Render on '{gameObject.name}' has no target texture; nothing was rendered.");
+            return;
+        }
+        target.MarkUsed();
+        RenderingSystem.Of(world).Device.Render(this, target);
+    }
 
     /// <summary>Width of what the camera renders into (the target texture, else the screen), pixels.</summary>
     public int pixelWidth => targetTexture is { } t && t ? t.width : world.Device.ScreenWidth;

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Palmgrove.Platform.Diagnostics;
+using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Storage;
 
 namespace Palmgrove.Platform.Rendering;
@@ -67,6 +69,48 @@ public sealed class Texture2D : Texture
     {
         CheckCount(colors);
         pixels = (Color32[])colors.Clone();
+    }
+
+    /// <summary>
+    /// Copies the pixels of <paramref name="source"/> (pixels of <see cref="RenderTexture.active"/>,
+    /// origin bottom-left) into this texture with its bottom-left corner at (<paramref name="destX"/>,
+    /// <paramref name="destY"/>); what falls outside either texture is left out. Call <see cref="Apply"/>
+    /// to show the new pixels on the GPU. With no live active render texture it logs an error and
+    /// changes nothing.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        _ = recalculateMipMaps;
+        var rendering = RenderingSystem.Of(world);
+        if (rendering.Active is not { } active)
+        {
+            world.Log.Write(LogLevel.Error, "ReadPixels needs an active render texture (RenderTexture.active); nothing was read.");
+            return;
+        }
+        // Whole pixels, cut to the source texture, then to this one.
+        var x0 = Math.Max(0, (int)MathF.Floor(source.xMin));
+        var y0 = Math.Max(0, (int)MathF.Floor(source.yMin));
+        var x1 = Math.Min(active.width, (int)MathF.Ceiling(source.xMax));
+        var y1 = Math.Min(active.height, (int)MathF.Ceiling(source.yMax));
+        var shiftX = destX - (int)MathF.Floor(source.xMin);
+        var shiftY = destY - (int)MathF.Floor(source.yMin);
+        x0 = Math.Max(x0, -shiftX);
+        y0 = Math.Max(y0, -shiftY);
+        x1 = Math.Min(x1, widthValue - shiftX);
+        y1 = Math.Min(y1, heightValue - shiftY);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+        var w = x1 - x0;
+        var h = y1 - y0;
+        var read = new Color32[w * h];
+        active.MarkUsed();
+        rendering.Device.ReadPixels(active, x0, y0, w, h, read);
+        for (var row = 0; row < h; row++)
+        {
+            read.AsSpan(row * w, w).CopyTo(pixels.AsSpan(Index(x0 + shiftX, y0 + shiftY + row), w));
+        }
     }
 
     /// <summary>Marks the pixels for upload to the GPU.</summary>
