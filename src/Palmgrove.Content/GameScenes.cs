@@ -32,5 +32,6 @@ public static class GameScenes
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
         .Add(RenderTextureTestScene.Name, RenderTextureTestScene.Build)
         .Add(WidgetGalleryScene.Name, WidgetGalleryScene.Build)
+        .Add(TouchBoardScene.Name, TouchBoardScene.Build)
         .Add(WorldTagsTestScene.Name, WorldTagsTestScene.Build);
 }

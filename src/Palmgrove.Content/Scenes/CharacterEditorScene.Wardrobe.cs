@@ -13,7 +13,7 @@ namespace Palmgrove.Content.Scenes;
 public static partial class CharacterEditorScene
 {
     // The picker places its buttons 150 apart from the top-left corner of their box.
-    const float GarmentButtonSide = 140;
+    internal const float GarmentButtonSide = 140;
 
     static void WardrobePanel(Transform canvas, CharacterCustomization rig, Func<string, string> L)
     {

@@ -4,6 +4,7 @@ using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Content.Scenery;
 using Palmgrove.Game.Appearance.Shops;
+using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Rendering;
@@ -22,6 +23,10 @@ public static class ClothesShopScene
 
     /// <summary>The texts' table: Localization/Shop.json.</summary>
     public const string Table = "Shop";
+
+    const int GarmentColumns = 5;
+    const float GarmentSpacing = 150;
+    const float PanelInside = 450;
 
     static readonly Color Card = new(1f, 0.98f, 0.93f, 0.94f);
     static readonly Color Ink = new(0.10f, 0.16f, 0.24f);
@@ -57,6 +62,13 @@ public static class ClothesShopScene
         panel.gameObject.AddComponent<Image>().color = Card;
         Widgets.Label(panel, "Heading", L("clothes_shop"), 26, Ink).rectTransform.Fixed(height: 34);
         var grid = Containers.Box(panel, "Garment Grid").Fixed(height: 450);
+        // The page's garments stand in rows wider than the panel; dragging slides them sideways within the mask.
+        grid.gameObject.AddComponent<RectMask2D>();
+        var rows = Containers.Box(grid, "Garment Rows").Fill();
+        var slide = grid.gameObject.AddComponent<HorizontalScroll>();
+        slide.target = rows;
+        slide.maxX = ((GarmentColumns * GarmentSpacing) - GarmentSpacing + CharacterEditorScene.GarmentButtonSide - PanelInside) / 2;
+        slide.minX = -slide.maxX;
 
         var pages = Containers.Row(panel, "Page Row", 10).Fixed(height: 44);
         var left = Widgets.Button(pages, "Previous Page Button", "<", Quiet).Flexible().GetComponent<Button>()!;
@@ -71,7 +83,9 @@ public static class ClothesShopScene
         notEnough.rectTransform.Fixed(height: 30);
 
         var shop = panel.gameObject.AddComponent<ClothesShopManager>();
-        shop.buttonParent = grid;
+        shop.buttonParent = rows;
+        shop.buttonsPerRow = GarmentColumns;
+        shop.buttonSpacingX = GarmentSpacing;
         shop.buttonTemplate = CharacterEditorScene.GarmentButton(centred: true);
         shop.leftArrowButton = left;
         shop.rightArrowButton = right;

@@ -77,15 +77,7 @@ public static class WidgetGalleryScene
         view.gameObject.AddComponent<RectMask2D>();
         // Taller than the view, its top at the view's top; its rows stand in a column.
         var content = ScreenLayout.Panel(view, "Content", new Rect(0, 420 - 1200, 300, 1200), new Color(0.12f, 0.14f, 0.2f));
-        var rows = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.padding = RectOffset.All(10);
-        rows.spacing = 10;
-        rows.stretchChildren = true;
-        for (var i = 0; i < 20; i++)
-        {
-            var row = Widgets.Mark(content, "Row " + i, i % 2 == 0 ? new Color(0.25f, 0.3f, 0.4f) : new Color(0.3f, 0.36f, 0.48f)).Fixed(height: 50);
-            Widgets.Label(row, "Label", $"Fila {i + 1} · Row {i + 1}", 22, Color.white, TextAnchor.MiddleLeft).rectTransform.Fill(new RectOffset(10, 10, 0, 0));
-        }
+        ListRows(content, i => $"Fila {i + 1} · Row {i + 1}");
         var bar = ScreenLayout.Panel(root, "Scrollbar", new Rect(1110, 80, 20, 420), new Color(0.2f, 0.2f, 0.24f));
         // The scrollbar sets its handle's anchors from the view's position.
         var handle = ScreenLayout.Panel(bar, "Handle", new Rect(0, 0, 0, 0), new Color(0.7f, 0.7f, 0.75f));
@@ -109,6 +101,20 @@ public static class WidgetGalleryScene
 
         var faded = Widgets.Panel(root, "Faded Group", new Color(0.9f, 0.2f, 0.6f)).Hang(AnchorPreset.TopRight, new Vector2(120, 60), new RectOffset(0, 20, 100, 0));
         faded.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+    }
+
+    /// <summary>Twenty rows of 50 in a column of 1200, striped, each with its caption.</summary>
+    internal static void ListRows(RectTransform content, Func<int, string> caption)
+    {
+        var rows = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        rows.padding = RectOffset.All(10);
+        rows.spacing = 10;
+        rows.stretchChildren = true;
+        for (var i = 0; i < 20; i++)
+        {
+            var row = Widgets.Mark(content, "Row " + i, i % 2 == 0 ? new Color(0.25f, 0.3f, 0.4f) : new Color(0.3f, 0.36f, 0.48f)).Fixed(height: 50);
+            Widgets.Label(row, "Label", caption(i), 22, Color.white, TextAnchor.MiddleLeft).rectTransform.Fill(new RectOffset(10, 10, 0, 0));
+        }
     }
 
     static Texture2D Checker(int size, Color a, Color b)
