@@ -52,14 +52,9 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
 
         var (sql, parameters) = QuerySql.Build(query);
         using var connection = database.OpenReader();
-        // Filtered reads come in as many shapes as their filters; only the few unfiltered ones are kept prepared.
-        using var own = query.Filters.Count == 0 ? null : connection.Connection.CreateCommand();
-        var command = own ?? connection.Prepared(sql);
-        if (own is not null)
-        {
-            own.CommandText = sql;
-        }
-
+        // Planning one of these statements costs more than running it over an index, so every shape is kept
+        // prepared (the connection bounds how many).
+        var command = connection.Prepared(sql);
         foreach (var (name, value) in parameters)
         {
             command.Parameters.AddWithValue(name, value);

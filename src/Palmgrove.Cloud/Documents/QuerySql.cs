@@ -20,17 +20,31 @@ internal static class QuerySql
         ("clubs", "clubName"),
     ];
 
+    /// <summary>
+    /// Pairs the game reads as "one value of the first field, ordered by the second" (a club's players by name),
+    /// each indexed on both fields so such a page walks its rows in order instead of sorting every row the filter
+    /// finds. Both fields are also in <see cref="Indexed"/>.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Collection, string Filter, string Order)> FilteredOrders =
+    [
+        ("players", "playerClub", "playerName"),
+    ];
+
     /// <summary>The columns every read of documents selects, in this order; <c>checked</c> names the limits a row was written under.</summary>
     public const string Columns = "path, id, fields, version, created, updated, checked";
 
     public const int ColumnCount = 7;
 
     /// <summary>The statements that make the indexes of <see cref="Indexed"/>; they only ever add an index.</summary>
-    public static string IndexSchema() => string.Concat(Indexed.Select(x =>
+    public static string IndexSchema() =>
+        string.Concat(Indexed.Select(x => IndexStatement(x.Collection, x.Field, [x.Field])))
+        + string.Concat(FilteredOrders.Select(x => IndexStatement(x.Collection, $"{x.Filter}_{x.Order}", [x.Filter, x.Order])));
+
+    private static string IndexStatement(string collection, string name, IEnumerable<string> fields)
     {
-        var (rank, scalar) = SortKey.Sql(Literal(SortKey.JsonPath(FieldPath.Of([x.Field]))));
-        return $"CREATE INDEX IF NOT EXISTS documents_{x.Collection}_{x.Field} ON documents(parent, {rank}, {scalar}, id) WHERE parent = '{x.Collection}';\n";
-    }));
+        var keys = fields.Select(f => SortKey.Sql(Literal(SortKey.JsonPath(FieldPath.Of([f])))));
+        return $"CREATE INDEX IF NOT EXISTS documents_{collection}_{name} ON documents(parent, {string.Join(", ", keys.Select(k => $"{k.Rank}, {k.Scalar}"))}, id) WHERE parent = '{collection}';\n";
+    }
 
     /// <summary>
     /// The statement of one page: rows in order, one more than <see cref="Query.Take"/> (to tell whether another
@@ -83,7 +97,8 @@ internal static class QuerySql
             // many rows the filter turns down: "+" keeps the order's index out of it.
             var orderBy = query.OrderBy;
             bool indexedFilter = query.Filters.Any(f => f.Field is { } field && !field.Equals(orderBy) && IsIndexed(query, field));
-            order = $"{(indexedFilter ? "+" : "")}{rank} {direction}, {scalar} {direction}, id {direction}";
+            bool walkInOrder = !indexedFilter || HasFilteredOrderIndex(query);
+            order = $"{(walkInOrder ? "" : "+")}{rank} {direction}, {scalar} {direction}, id {direction}";
             where.Add($"{rank} IS NOT NULL");
             if (start.Id is not null)
             {
@@ -104,6 +119,13 @@ internal static class QuerySql
         var path = SortKey.JsonPath(field);
         return SortKey.Sql(IsIndexed(query, field) ? Literal(path) : Bind(parameters, path));
     }
+
+    // One value of the pair's filter field: its index hands the rows over already in the order's order.
+    private static bool HasFilteredOrderIndex(Query query) =>
+        query.OrderBy is { Segments.Count: 1 } order
+        && query.Filters is [{ Field: { Segments.Count: 1 } filter } only]
+        && only.Values.Count == 1
+        && FilteredOrders.Any(x => x.Collection == query.Collection.Text && x.Filter == filter.Top && x.Order == order.Top);
 
     private static bool IsIndexed(Query query, FieldPath field) =>
         field.Segments.Count == 1 && Indexed.Any(x => x.Collection == query.Collection.Text && x.Field == field.Top);

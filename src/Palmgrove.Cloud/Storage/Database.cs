@@ -40,6 +40,15 @@ internal sealed partial class Database : IDisposable
     private readonly Thread writeThread;
     private long commitSequence;
 
+    // SQLite counts every allocation under one process-wide lock unless told not to; the JSON functions of the
+    // indexed queries allocate for every row they look at, so readers on many threads queued behind each other
+    // there. Only takes effect before SQLite's first connection in the process.
+    static Database()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        _ = SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     public Database(string folder, bool fullSync)
     {
         FilePath = Path.Combine(folder, "cloud.db");

@@ -18,6 +18,13 @@ internal sealed class PreparedStatements(SqliteConnection connection) : IDisposa
     {
         if (!commands.TryGetValue(sql, out var command))
         {
+            if (commands.Count >= MaxStatements)
+            {
+                // Queries come in as many shapes as callers make filters: past this many, start again rather than
+                // let one connection hold every shape it was ever asked.
+                Clear();
+            }
+
             command = connection.CreateCommand();
             command.CommandText = sql;
             command.Transaction = transaction;
@@ -32,12 +39,19 @@ internal sealed class PreparedStatements(SqliteConnection connection) : IDisposa
 
     public void Dispose()
     {
+        Clear();
+        connection.Dispose();
+    }
+
+    private void Clear()
+    {
         foreach (var command in commands.Values)
         {
             command.Dispose();
         }
 
         commands.Clear();
-        connection.Dispose();
     }
+
+    private const int MaxStatements = 128;
 }

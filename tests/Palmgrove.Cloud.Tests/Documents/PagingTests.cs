@@ -61,6 +61,8 @@ public sealed class PagingTests
     [InlineData("""{"collection":"players","orderBy":"playerName","direction":"desc","limit":20""")]
     [InlineData("""{"collection":"players","where":[{"field":"playerClub","op":"in","values":[{"string":"c0"},{"string":"c2"}]}],"orderBy":"playerName","limit":30""")]
     [InlineData("""{"collection":"players","where":[{"field":"playerClub","op":"==","value":{"string":"c1"}}]""")]
+    [InlineData("""{"collection":"players","where":[{"field":"playerClub","op":"==","value":{"string":"c1"}}],"orderBy":"playerName" """)]
+    [InlineData("""{"collection":"players","where":[{"field":"playerClub","op":"==","value":{"string":"c2"}}],"orderBy":"playerName","direction":"desc" """)]
     [InlineData("""{"collection":"players","where":[{"field":"playerName","op":"==","value":{"string":"n3"}}],"orderBy":"playerClub","direction":"desc" """)]
     public async Task AQueryWalkedInSmallPagesGivesWhatOnePageGives(string query)
     {
@@ -75,6 +77,25 @@ public sealed class PagingTests
         Assert.True(pages.Count > 2, $"{pages.Count} pages");
         Assert.All(pages, p => Assert.True(p.Ids.Count <= 7));
         Assert.Equal(whole.Ids, pages.SelectMany(p => p.Ids));
+    }
+
+    [Theory]
+    [InlineData("asc")]
+    [InlineData("desc")]
+    public async Task OneClubsPlayersComeInNameOrder(string direction)
+    {
+        await using var cloud = await TestCloud.StartAsync();
+        await PlantPlayersAsync(cloud, 120);
+        var reader = await cloud.SignUpAsync();
+
+        var page = await cloud.QueryAsync(reader.IdToken, $$$"""{"collection":"players","where":[{"field":"playerClub","op":"==","value":{"string":"c1"}}],"orderBy":"playerName","direction":"{{{direction}}}","pageSize":1000}""");
+        var expected = Enumerable.Range(0, 120).Where(i => i % 3 == 1).Select(i => (Name: "n" + (i % 7), Id: $"p{i:000}"))
+            .OrderBy(x => x.Name, StringComparer.Ordinal).ThenBy(x => x.Id, StringComparer.Ordinal).Select(x => x.Id).ToList();
+        if (direction == "desc")
+        {
+            expected.Reverse();
+        }
+        Assert.Equal(expected, page.Ids);
     }
 
     [Fact]
