@@ -89,6 +89,13 @@ public sealed class CloudServer : IAsyncDisposable
     public Task PutDocumentAsync(string path, string typedFieldsJson, CancellationToken cancellation = default) =>
         SeedData.PutAsync(database, clock, path, typedFieldsJson, cancellation);
 
+    /// <summary>
+    /// Like <see cref="PutDocumentAsync"/>, but puts the given top-level fields over the stored document's, keeping
+    /// the rest (creating the document when absent): a test gives a player laurels or garments this way.
+    /// </summary>
+    public Task MergeDocumentAsync(string path, string typedFieldsJson, CancellationToken cancellation = default) =>
+        SeedData.PutAsync(database, clock, path, typedFieldsJson, cancellation, merge: true);
+
     /// <summary>Stops listening, lets running requests finish, and closes the database.</summary>
     public async Task StopAsync(CancellationToken cancellation = default)
     {

@@ -19,6 +19,12 @@ public sealed class CloudTraffic : DelegatingHandler
     {
     }
 
+    /// <summary>
+    /// Runs before each request reaches the server (off the World's thread): a test lands another device's write
+    /// there, between a transaction's read and its commit.
+    /// </summary>
+    public Func<HttpRequestMessage, Task>? BeforeServed { get; set; }
+
     /// <summary>Requests sent and not yet answered.</summary>
     public int InFlight
     {
@@ -77,6 +83,10 @@ public sealed class CloudTraffic : DelegatingHandler
     // thread, which runs only when the World steps. The answer is read whole before it counts as there.
     async Task<HttpResponseMessage> AnswerAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
+        if (BeforeServed is { } hook)
+        {
+            await hook(request).ConfigureAwait(false);
+        }
         var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
         await response.Content.LoadIntoBufferAsync(cancellationToken).ConfigureAwait(false);
         return response;

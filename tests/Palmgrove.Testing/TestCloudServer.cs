@@ -70,6 +70,13 @@ public sealed class TestCloudServer : IAsyncDisposable
     /// <summary>Points <paramref name="world"/> at this server.</summary>
     public CloudServices Connect(World world) => CloudServices.Configure(world, new CloudSettings { BaseAddress = BaseAddress, Handler = Traffic });
 
+    /// <summary>
+    /// Puts <paramref name="fields"/> over a player's document as the operator, past the rules a player's own write
+    /// must pass (a balance or garments to start a test with); the other fields stay.
+    /// </summary>
+    public Task GivePlayerAsync(string uid, IReadOnlyDictionary<string, object?> fields) =>
+        Server.MergeDocumentAsync("players/" + uid, TypedFields.Json(fields));
+
     /// <summary>Makes the accounts service answer "network" (no answer), "deleted", "disabled" or "none" for a user.</summary>
     public async Task SetFaultAsync(string? uid, string fault)
     {

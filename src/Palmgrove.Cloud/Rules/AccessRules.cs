@@ -71,7 +71,7 @@ internal static partial class AccessRules
             case 2 when s[0] is "config" or "items":
                 throw CloudException.Denied($"'{write.Path}' is read-only.");
             case 2 when s[0] == "players":
-                PlayerRules.Check(uid, s[1], before?.Fields, after);
+                PlayerRules.Check(uid, s[1], write, before?.Fields, after, reader);
                 return;
             case 2 when s[0] == "clubs":
                 ClubRules.Check(uid, s[1], write, before?.Fields, after, reader);

@@ -1,3 +1,4 @@
+using Palmgrove.Cloud.Documents;
 using Palmgrove.Cloud.Values;
 using static Palmgrove.Cloud.Rules.FieldChecks;
 
@@ -5,7 +6,8 @@ namespace Palmgrove.Cloud.Rules;
 
 /// <summary>
 /// The player document <c>players/{uid}</c>: written only by its own player, with the game's fields and types;
-/// the level starts at 1 and nothing raises it, and a balance never goes below zero.
+/// the level starts at 1 and nothing raises it, and a balance never goes below zero. What the player owns changes
+/// only as <see cref="PurchaseRules"/> allows.
 /// </summary>
 internal static class PlayerRules
 {
@@ -18,7 +20,7 @@ internal static class PlayerRules
 
     private static readonly string[] OwnedLists = ["ownedShirtIndex", "ownedPoloIndex", "ownedJacketIndex", "ownedPantsIndex", "ownedSneakersIndex"];
 
-    public static void Check(string caller, string owner, IReadOnlyDictionary<string, DocValue>? before, IReadOnlyDictionary<string, DocValue>? after)
+    public static void Check(string caller, string owner, DocumentWrite write, IReadOnlyDictionary<string, DocValue>? before, IReadOnlyDictionary<string, DocValue>? after, IDocumentReader reader)
     {
         Require(caller == owner, "A player writes only its own player document.");
         if (after is null)
@@ -51,6 +53,8 @@ internal static class PlayerRules
         {
             Require(levelAfter is null || (levelAfter.Kind == ValueKind.Integer && levelAfter.Integer == 1), "A player level starts at 1.");
         }
+
+        PurchaseRules.Check(write, before, after, reader);
     }
 
     private static void Check(IReadOnlyDictionary<string, DocValue> fields, string name, Func<DocValue, bool> test, string expected)

@@ -57,16 +57,33 @@ internal static class SeedData
     }
 
     /// <summary>An operator's write of one whole document, past the access rules (configuration changes, tests).</summary>
-    public static Task PutAsync(Database database, TimeProvider clock, string path, string typedFieldsJson, CancellationToken cancellation)
+    public static Task PutAsync(Database database, TimeProvider clock, string path, string typedFieldsJson, CancellationToken cancellation, bool merge = false)
     {
         var documentPath = DocumentPath.Document(path);
         using var json = JsonDocument.Parse(typedFieldsJson);
         var fields = ValueCodec.ReadFields(json.RootElement, null);
         return database.WriteAsync((connection, transaction, version) =>
         {
-            Insert(connection, transaction, documentPath, fields, version, ValueCodec.ToMicros(clock.GetUtcNow()), replace: true);
+            var written = merge ? Merged(connection, transaction, documentPath, fields) : fields;
+            Insert(connection, transaction, documentPath, written, version, ValueCodec.ToMicros(clock.GetUtcNow()), replace: true);
             return 0;
         }, cancellation);
+    }
+
+    // The stored document's top-level fields with the given ones put over them, read inside the same write.
+    private static Dictionary<string, DocValue> Merged(SqliteConnection connection, SqliteTransaction transaction, DocumentPath path, IReadOnlyDictionary<string, DocValue> fields)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT fields FROM documents WHERE path = $path";
+        command.Parameters.AddWithValue("$path", path.Text);
+        var stored = command.ExecuteScalar() is string text ? ValueCodec.FieldsFromJson(text) : new Dictionary<string, DocValue>(StringComparer.Ordinal);
+        foreach (var (name, value) in fields)
+        {
+            stored[name] = value;
+        }
+
+        return stored;
     }
 
     // Seeding never replaces a document that is already there; an operator's put does.

@@ -38,11 +38,11 @@ public sealed class ConcurrencyTests
         var player = await cloud.NewPlayerAsync("Ana");
         var path = $"players/{player.Uid}";
         long seen = (await cloud.GetAsync(path, player.IdToken)).Body.GetProperty("version").GetInt64();
-        Assert.Equal(200, (await cloud.CommitAsync(player.IdToken, W.Update(path, """{"laurels":{"integer":10}}"""))).Status);
+        Assert.Equal(200, (await cloud.CommitAsync(player.IdToken, W.Update(path, """{"playedMatches":{"integer":10}}"""))).Status);
 
-        var stale = await cloud.PostAsync("/v1/commit", $$"""{"writes":[{{W.Update(path, """{"laurels":{"integer":99}}""")}}],"reads":[{"path":"{{path}}","version":{{seen}} }]}""", player.IdToken);
+        var stale = await cloud.PostAsync("/v1/commit", $$"""{"writes":[{{W.Update(path, """{"playedMatches":{"integer":99}}""")}}],"reads":[{"path":"{{path}}","version":{{seen}} }]}""", player.IdToken);
         Assert.Equal((409, "ABORTED"), (stale.Status, stale.Code));
-        Assert.Equal(10, (await cloud.GetAsync(path, player.IdToken)).Fields["laurels"].Integer);
+        Assert.Equal(10, (await cloud.GetAsync(path, player.IdToken)).Fields["playedMatches"].Integer);
     }
 
     [Fact]
@@ -51,9 +51,9 @@ public sealed class ConcurrencyTests
         await using var cloud = await TestCloud.StartAsync();
         var player = await cloud.SignUpAsync();
         var path = $"players/{player.Uid}";
-        var first = await cloud.PostAsync("/v1/commit", $$"""{"writes":[{{W.Set(path, """{"laurels":{"integer":1}}""")}}],"reads":[{"path":"{{path}}","version":0}]}""", player.IdToken);
+        var first = await cloud.PostAsync("/v1/commit", $$"""{"writes":[{{W.Set(path, """{"playedMatches":{"integer":1}}""")}}],"reads":[{"path":"{{path}}","version":0}]}""", player.IdToken);
         Assert.Equal(200, first.Status);
-        var second = await cloud.PostAsync("/v1/commit", $$"""{"writes":[{{W.Set(path, """{"laurels":{"integer":2}}""")}}],"reads":[{"path":"{{path}}","version":0}]}""", player.IdToken);
+        var second = await cloud.PostAsync("/v1/commit", $$"""{"writes":[{{W.Set(path, """{"playedMatches":{"integer":2}}""")}}],"reads":[{"path":"{{path}}","version":0}]}""", player.IdToken);
         Assert.Equal((409, "ABORTED"), (second.Status, second.Code));
     }
 
@@ -63,6 +63,7 @@ public sealed class ConcurrencyTests
         await using var cloud = await TestCloud.StartAsync();
         var player = await cloud.NewPlayerAsync("Ana");
         var path = $"players/{player.Uid}";
+        await cloud.Server.MergeDocumentAsync(path, """{"playedMatches":{"integer":0}}""");
         const int Workers = 4, Rounds = 10;
         int aborted = 0;
 
@@ -76,9 +77,9 @@ public sealed class ConcurrencyTests
                     Assert.True(attempt < 200, "a transaction never got through");
                     var read = await cloud.GetAsync(path, player.IdToken);
                     long version = read.Body.GetProperty("version").GetInt64();
-                    long balance = read.Fields["laurels"].Integer;
+                    long balance = read.Fields["playedMatches"].Integer;
                     var commit = await cloud.PostAsync("/v1/commit",
-                        $$"""{"writes":[{{W.Update(path, $$"""{"laurels":{{V.Int(balance + 1)}} }""")}}],"reads":[{"path":"{{path}}","version":{{version}} }]}""", player.IdToken);
+                        $$"""{"writes":[{{W.Update(path, $$"""{"playedMatches":{{V.Int(balance + 1)}} }""")}}],"reads":[{"path":"{{path}}","version":{{version}} }]}""", player.IdToken);
                     if (commit.Status == 200)
                     {
                         break;
@@ -91,6 +92,6 @@ public sealed class ConcurrencyTests
         }
 
         await Task.WhenAll(Enumerable.Range(0, Workers).Select(_ => Task.Run(Worker)));
-        Assert.Equal(Workers * Rounds, (await cloud.GetAsync(path, player.IdToken)).Fields["laurels"].Integer);
+        Assert.Equal(Workers * Rounds, (await cloud.GetAsync(path, player.IdToken)).Fields["playedMatches"].Integer);
     }
 }

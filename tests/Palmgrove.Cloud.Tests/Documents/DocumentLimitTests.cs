@@ -20,7 +20,7 @@ public sealed class DocumentLimitTests
         {
             var ana = await cloud.NewPlayerAsync("Ana");
             return new Growth("players", $"players/{ana.Uid}", i => cloud.CommitAsync(ana.IdToken,
-                W.Update($"players/{ana.Uid}", "{\"quads\":{\"arrayUnion\":[" + V.Str("quad" + i) + "]}}")), Accepted: 8);
+                W.Update($"players/{ana.Uid}", "{\"ownedJacketIndex\":{\"arrayUnion\":[" + V.Int(i) + "]}}")), Accepted: 8);
         },
         ["a map grown by merges"] = async cloud =>
         {
@@ -132,7 +132,7 @@ public sealed class DocumentLimitTests
                 var ana = await first.NewPlayerAsync("Ana");
                 uid = ana.Uid;
                 var quads = V.Arr([.. Enumerable.Range(0, 9).Select(i => V.Str("quad" + i))]);
-                Assert.Equal(200, (await first.CommitAsync(ana.IdToken, W.Update($"players/{ana.Uid}", $$"""{"quads":{{quads}} }"""))).Status);
+                await first.Server.MergeDocumentAsync($"players/{ana.Uid}", $$"""{"quads":{{quads}} }""");
                 await first.NewPlayerAsync("Bruno");
             }
 

@@ -5,18 +5,18 @@ public sealed class DocumentWriteTests
     // {P} stands for the test player's own document path.
     public static TheoryData<string, string?, string, int, string?> Operations => new()
     {
-        { "update of a missing document fails", null, W.Update("{P}", $$"""{"laurels":{{V.Int(5)}} }"""), 404, null },
+        { "update of a missing document fails", null, W.Update("{P}", $$"""{"playedMatches":{{V.Int(5)}} }"""), 404, null },
         { "create of an existing document fails", $$"""{"playerName":{{V.Str("A")}} }""", W.Create("{P}", $$"""{"playerName":{{V.Str("B")}} }"""), 409, $$"""{"playerName":{{V.Str("A")}} }""" },
         { "create of a new document", null, W.Create("{P}", $$"""{"playerName":{{V.Str("A")}} }"""), 200, $$"""{"playerName":{{V.Str("A")}} }""" },
-        { "set replaces the whole document", $$"""{"playerName":{{V.Str("A")}},"laurels":{{V.Int(3)}} }""", W.Set("{P}", $$"""{"playerName":{{V.Str("B")}} }"""), 200, $$"""{"playerName":{{V.Str("B")}} }""" },
-        { "set creates an absent document", null, W.Set("{P}", $$"""{"laurels":{{V.Int(1)}} }"""), 200, $$"""{"laurels":{{V.Int(1)}} }""" },
-        { "merge keeps the other fields", $$"""{"playerName":{{V.Str("A")}},"laurels":{{V.Int(3)}} }""", W.Set("{P}", $$"""{"laurels":{{V.Int(5)}} }""", merge: true), 200, $$"""{"playerName":{{V.Str("A")}},"laurels":{{V.Int(5)}} }""" },
+        { "set replaces the whole document", $$"""{"playerName":{{V.Str("A")}},"playedMatches":{{V.Int(3)}} }""", W.Set("{P}", $$"""{"playerName":{{V.Str("B")}} }"""), 200, $$"""{"playerName":{{V.Str("B")}} }""" },
+        { "set creates an absent document", null, W.Set("{P}", $$"""{"playedMatches":{{V.Int(1)}} }"""), 200, $$"""{"playedMatches":{{V.Int(1)}} }""" },
+        { "merge keeps the other fields", $$"""{"playerName":{{V.Str("A")}},"playedMatches":{{V.Int(3)}} }""", W.Set("{P}", $$"""{"playedMatches":{{V.Int(5)}} }""", merge: true), 200, $$"""{"playerName":{{V.Str("A")}},"playedMatches":{{V.Int(5)}} }""" },
         { "merge walks into maps", $$"""{"customization":{{V.Map($$"""{"a":{{V.Int(1)}},"b":{{V.Int(2)}} }""")}} }""", W.Set("{P}", $$"""{"customization":{{V.Map($$"""{"b":{{V.Int(3)}} }""")}} }""", merge: true), 200, $$"""{"customization":{{V.Map($$"""{"a":{{V.Int(1)}},"b":{{V.Int(3)}} }""")}} }""" },
-        { "merge with a mask writes only the masked fields", $$"""{"playerName":{{V.Str("A")}},"laurels":{{V.Int(3)}} }""", W.Set("{P}", $$"""{"laurels":{{V.Int(7)}},"playerName":{{V.Str("X")}} }""", merge: true, mask: "[\"laurels\"]"), 200, $$"""{"playerName":{{V.Str("A")}},"laurels":{{V.Int(7)}} }""" },
+        { "merge with a mask writes only the masked fields", $$"""{"playerName":{{V.Str("A")}},"playedMatches":{{V.Int(3)}} }""", W.Set("{P}", $$"""{"playedMatches":{{V.Int(7)}},"playerName":{{V.Str("X")}} }""", merge: true, mask: "[\"playedMatches\"]"), 200, $$"""{"playerName":{{V.Str("A")}},"playedMatches":{{V.Int(7)}} }""" },
         { "a masked field absent from the data is removed", $$"""{"playerName":{{V.Str("A")}},"currentQuad":{{V.Str("q")}} }""", W.Set("{P}", "{}", merge: true, mask: "[\"currentQuad\"]"), 200, $$"""{"playerName":{{V.Str("A")}} }""" },
         { "update replaces the value at a dotted path", $$"""{"customization":{{V.Map($$"""{"a":{{V.Int(1)}},"b":{{V.Int(2)}} }""")}} }""", W.Update("{P}", $$"""{"customization.a":{{V.Int(9)}} }"""), 200, $$"""{"customization":{{V.Map($$"""{"a":{{V.Int(9)}},"b":{{V.Int(2)}} }""")}} }""" },
         { "update replaces a whole map field", $$"""{"customization":{{V.Map($$"""{"a":{{V.Int(1)}} }""")}} }""", W.Update("{P}", $$"""{"customization":{{V.Map($$"""{"c":{{V.Int(3)}} }""")}} }"""), 200, $$"""{"customization":{{V.Map($$"""{"c":{{V.Int(3)}} }""")}} }""" },
-        { "update keeps the fields it doesn't name", $$"""{"playerName":{{V.Str("A")}},"laurels":{{V.Int(3)}} }""", W.Update("{P}", $$"""{"laurels":{{V.Int(4)}} }"""), 200, $$"""{"playerName":{{V.Str("A")}},"laurels":{{V.Int(4)}} }""" },
+        { "update keeps the fields it doesn't name", $$"""{"playerName":{{V.Str("A")}},"playedMatches":{{V.Int(3)}} }""", W.Update("{P}", $$"""{"playedMatches":{{V.Int(4)}} }"""), 200, $$"""{"playerName":{{V.Str("A")}},"playedMatches":{{V.Int(4)}} }""" },
         { "delete removes the document", $$"""{"playerName":{{V.Str("A")}} }""", W.Delete("{P}"), 200, null },
         { "delete of an absent document succeeds", null, W.Delete("{P}"), 200, null },
     };
@@ -46,8 +46,8 @@ public sealed class DocumentWriteTests
         var path = $"players/{player.Uid}";
         if (before is not null)
         {
-            var setup = await cloud.CommitAsync(player.IdToken, W.Set(path, before));
-            Assert.True(setup.Status == 200, $"setup of '{behaviour}': {setup}");
+            // Put by the operator: the rules on what a player may own are not what these cases are about.
+            await cloud.Server.PutDocumentAsync(path, before);
         }
 
         var reply = await cloud.CommitAsync(player.IdToken, write.Replace("{P}", path, StringComparison.Ordinal));
@@ -101,7 +101,7 @@ public sealed class DocumentWriteTests
         await using var cloud = await TestCloud.StartAsync();
         var player = await cloud.SignUpAsync();
         var reply = await cloud.CommitAsync(player.IdToken,
-            W.Set($"players/{player.Uid}", $$"""{"laurels":{{V.Int(1)}} }"""),
+            W.Set($"players/{player.Uid}", $$"""{"playedMatches":{{V.Int(1)}} }"""),
             W.Update($"players/{player.Uid}/friends/nobody", $$"""{"friendUID":{{V.Str("nobody")}} }"""));
         Assert.Equal(404, reply.Status);
         Assert.False((await cloud.GetAsync($"players/{player.Uid}", player.IdToken)).Exists);

@@ -33,7 +33,7 @@ public sealed class QueryTests
         await using var cloud = await TestCloud.StartAsync();
         var withQuad = await cloud.NewPlayerAsync("Ana");
         var without = await cloud.NewPlayerAsync("Bruno");
-        Assert.Equal(200, (await cloud.CommitAsync(withQuad.IdToken, W.Update($"players/{withQuad.Uid}", """{"currentQuad":{"string":"quad_clasico"}}"""))).Status);
+        Assert.Equal(200, (await cloud.CommitAsync(withQuad.IdToken, W.Update($"players/{withQuad.Uid}", """{"quads":{"array":[{"string":"quad_clasico"}]},"currentQuad":{"string":"quad_clasico"}}"""))).Status);
 
         var reply = await cloud.QueryAsync(without.IdToken, """{"collection":"players","orderBy":"currentQuad"}""");
         Assert.Equal([withQuad.Uid], reply.Ids);

@@ -41,7 +41,7 @@ public sealed class AccessRuleTests
 
     private static readonly Dictionary<string, (int Status, Func<World, Task<Reply>> Act)> Cases = new()
     {
-        ["a player writes its own document"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update($"players/{w.Ana.Uid}", """{"laurels":{"integer":50}}"""))),
+        ["a player writes its own document"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update($"players/{w.Ana.Uid}", """{"playerName":{"string":"Ana B"}}"""))),
         ["a player writes another player's document"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update($"players/{w.Bruno.Uid}", """{"laurels":{"integer":50}}"""))),
         ["a caller without a token writes a player document"] = (401, w => w.Cloud.CommitAsync(null, W.Update($"players/{w.Ana.Uid}", """{"laurels":{"integer":50}}"""))),
         ["a player reads another player's document"] = (200, w => w.Cloud.GetAsync($"players/{w.Bruno.Uid}", w.Ana.IdToken)),

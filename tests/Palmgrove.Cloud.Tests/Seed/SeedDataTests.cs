@@ -4,7 +4,8 @@ public sealed class SeedDataTests
 {
     [Theory]
     [InlineData("config/app_version", "min_supported_version", "i1")]
-    [InlineData("config/events", "grandFinal", "\"19_12_2026\"")]
+    [InlineData("config/events", "grandFinal", "\"19_06_2027\"")]
+    [InlineData("config/clothesPrices", "polo", "i800")]
     [InlineData("items/quad_clasico", "index", "i0")]
     [InlineData("items/quad_frontierless", "index", "i1")]
     [InlineData("items/model2_rojo", "price", "i400")]

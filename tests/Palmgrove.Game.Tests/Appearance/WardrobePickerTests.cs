@@ -57,8 +57,8 @@ public sealed class WardrobePickerTests(CloudFixture fixture) : IClassFixture<Cl
             CloudServices.Current.Auth.SignOut();
             await CloudServices.Current.Auth.SignInAnonymouslyAsync();
             await FirestorePlayerData.InitializePlayerProfile("Otra", "iniciacion", false);
-            await FirestorePlayerData.PlayerDoc.UpdateAsync("ownedShirtIndex", new[] { 5, 5, 4 });
         });
+        await fixture.Cloud.GivePlayerAsync(await d.Device.RunAsync(() => Task.FromResult(FirestorePlayerData.userId!)), new Dictionary<string, object?> { ["ownedShirtIndex"] = new[] { 5, 5, 4 } });
         await d.Run(async () =>
         {
             picker.RefreshClothes();

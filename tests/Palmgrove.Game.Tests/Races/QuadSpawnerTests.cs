@@ -10,8 +10,14 @@ public sealed class QuadSpawnerTests(CloudFixture fixture) : IClassFixture<Cloud
 {
     static Task<DocumentSnapshot> PlayerDoc(TestWorld device) => Run(device, () => FirestorePlayerData.PlayerDoc.GetSnapshotAsync());
 
-    static Task SetQuads(TestWorld device, Dictionary<string, object?> fields) =>
-        Run(device, () => FirestorePlayerData.PlayerDoc.SetAsync(fields, SetOptions.MergeAll));
+    // Put by the operator: several cases start from documents a player's own write may not make (a quad in use
+    // that isn't owned, a quad owned without having paid for it).
+    Task SetQuads(TestWorld device, Dictionary<string, object?> fields)
+    {
+        string uid = "";
+        As(device, () => uid = FirestorePlayerData.userId!);
+        return fixture.Cloud.GivePlayerAsync(uid, fields);
+    }
 
     [Theory]
     [InlineData(new[] { "model2_rojo" }, new[] { "model2_rojo", "quad_clasico" })]

@@ -33,7 +33,7 @@ public sealed class FirestorePlayerDataTests(CloudFixture fixture) : IClassFixtu
         using var w = fixture.Device();
         await SignIn(w);
         await w.RunAsync(() => FirestorePlayerData.InitializePlayerProfile("Ana", "iniciacion", false));
-        await w.RunAsync(() => FirestorePlayerData.UpdateLaurels(300));
+        await fixture.Cloud.GivePlayerAsync(FirestorePlayerData.userId!, new Dictionary<string, object?> { ["laurels"] = 300 });
 
         Assert.True(await w.RunAsync(() => FirestorePlayerData.InitializePlayerProfile("Other", "x", true)));
 
@@ -48,6 +48,7 @@ public sealed class FirestorePlayerDataTests(CloudFixture fixture) : IClassFixtu
         using var w = fixture.Device();
         await SignIn(w);
         await w.RunAsync(() => FirestorePlayerData.InitializePlayerProfile("Ana", "iniciacion", false));
+        await fixture.Cloud.GivePlayerAsync(FirestorePlayerData.userId!, new Dictionary<string, object?> { ["laurels"] = 80 });
 
         Assert.True(await w.RunAsync(() => FirestorePlayerData.UpdateLaurels(50)));
         Assert.True(await w.RunAsync(() => FirestorePlayerData.AddOwnedShirtIndex(3)));

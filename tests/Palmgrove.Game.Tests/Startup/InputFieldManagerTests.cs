@@ -112,9 +112,9 @@ public sealed class InputFieldManagerTests(CloudFixture fixture) : IClassFixture
         {
             await CloudServices.Current.Auth.SignInAnonymouslyAsync();
             await FirestorePlayerData.InitializePlayerProfile("", "otro", true);
-            await FirestorePlayerData.UpdateLaurels(50);
             await FirestorePlayerData.AddQuad("quad_clasico");
         });
+        await fixture.Cloud.GivePlayerAsync(FirestorePlayerData.userId!, new Dictionary<string, object?> { ["laurels"] = 50 });
         var screen = FirstStartScreen.Open(w);
         screen.Manager.nameInputField!.text = "Luis";
 

@@ -95,17 +95,7 @@ sealed class TitleScreen
     public static Task PutClub(TestCloudServer cloud, string id, params (string Key, object Value)[] fields) =>
         cloud.Server.PutDocumentAsync("clubs/" + id, Typed(fields.ToDictionary(f => f.Key, f => (object?)f.Value)));
 
-    // Fields in the cloud's typed form: {"integer":5}, {"string":"x"}, {"array":[…]}.
-    static string Typed(Dictionary<string, object?> fields) => JsonSerializer.Serialize(fields.ToDictionary(f => f.Key, f => Value(f.Value)));
-
-    static Dictionary<string, object?> Value(object? value) => value switch
-    {
-        null => new() { ["null"] = null },
-        int or long => new() { ["integer"] = value },
-        double => new() { ["double"] = value },
-        IEnumerable<object?> items => new() { ["array"] = items.Select(Value).ToList() },
-        _ => new() { ["string"] = value.ToString() },
-    };
+    static string Typed(Dictionary<string, object?> fields) => TypedFields.Json(fields);
 
     /// <summary>A club whose scarf is a <paramref name="width"/> × <paramref name="height"/> picture in the file store.</summary>
     public static async Task PutClubWithScarf(TestWorld uploader, TestCloudServer cloud, string id, int width, int height, params (string Key, object Value)[] fields)

@@ -16,7 +16,7 @@ public sealed class CloudClientTests
         await w.RunAsync(() => doc.SetAsync(new Dictionary<string, object?>
         {
             ["playerName"] = "Ñandú ¿?",
-            ["laurels"] = 7,
+            ["playedMatches"] = 7,
             ["playerLevel"] = 1L,
             ["maleGender"] = true,
             ["quads"] = new[] { "quad_clasico" },
@@ -26,8 +26,8 @@ public sealed class CloudClientTests
 
         Assert.True(snap.Exists);
         Assert.Equal("Ñandú ¿?", snap.GetValue<string>("playerName"));
-        Assert.IsType<long>(snap.ToDictionary()!["laurels"]);
-        Assert.Equal(7, snap.GetValue<int>("laurels"));
+        Assert.IsType<long>(snap.ToDictionary()!["playedMatches"]);
+        Assert.Equal(7, snap.GetValue<int>("playedMatches"));
         Assert.True(snap.GetValue<bool>("maleGender"));
         Assert.Equal(new[] { "quad_clasico" }, snap.GetValue<List<string>>("quads"));
         Assert.IsType<double>(snap.GetValue<object>("customization.scaleSlider"));
@@ -46,7 +46,7 @@ public sealed class CloudClientTests
         var services = cloud.Connect(w.World);
         await w.RunAsync(() => services.Auth.SignInAnonymouslyAsync());
 
-        var missing = await Assert.ThrowsAsync<CloudException>(() => w.RunAsync(() => services.Database.Document("players/" + services.Auth.CurrentUser!.UserId).UpdateAsync("laurels", 1)));
+        var missing = await Assert.ThrowsAsync<CloudException>(() => w.RunAsync(() => services.Database.Document("players/" + services.Auth.CurrentUser!.UserId).UpdateAsync("playedMatches", 1)));
         Assert.Equal("NOT_FOUND", missing.Code);
         var denied = await Assert.ThrowsAsync<CloudException>(() => w.RunAsync(() => services.Database.Document("config/app_version").SetAsync(new Dictionary<string, object?> { ["min_supported_version"] = 0 })));
         Assert.Equal(403, denied.Status);
@@ -113,7 +113,7 @@ public sealed class CloudClientTests
         var services = cloud.Connect(w.World);
         var user = await w.RunAsync(() => services.Auth.SignInAnonymouslyAsync());
         var doc = services.Database.Document("players/" + user.UserId);
-        await w.RunAsync(() => doc.SetAsync(new Dictionary<string, object?> { ["laurels"] = 10 }));
+        await w.RunAsync(() => doc.SetAsync(new Dictionary<string, object?> { ["playedMatches"] = 10 }));
         var attempts = 0;
 
         await w.RunAsync(() => services.Database.RunTransactionAsync(async t =>
@@ -122,13 +122,13 @@ public sealed class CloudClientTests
             var current = await t.GetSnapshotAsync(doc);
             if (attempts == 1)
             {
-                await doc.UpdateAsync("laurels", 20); // someone else writes in between
+                await doc.UpdateAsync("playedMatches", 20); // someone else writes in between
             }
-            t.Update(doc, "laurels", current.GetValue<long>("laurels") + 1);
+            t.Update(doc, "playedMatches", current.GetValue<long>("playedMatches") + 1);
         }));
 
         Assert.Equal(2, attempts);
-        Assert.Equal(21, (await w.RunAsync(() => doc.GetSnapshotAsync())).GetValue<int>("laurels"));
+        Assert.Equal(21, (await w.RunAsync(() => doc.GetSnapshotAsync())).GetValue<int>("playedMatches"));
     }
 
     [Fact]

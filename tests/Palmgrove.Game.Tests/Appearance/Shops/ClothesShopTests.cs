@@ -31,7 +31,9 @@ public sealed class ClothesShopTests(CloudFixture fixture) : IClassFixture<Cloud
         return shop;
     }
 
-    static Task SetBalance(EditorDevice d, int laurels) => d.Run(() => FirestorePlayerData.UpdateLaurels(laurels));
+    // Given by the operator: a player's own write can't raise its balance.
+    async Task SetBalance(EditorDevice d, int laurels) =>
+        await fixture.Cloud.GivePlayerAsync(await d.Device.RunAsync(() => Task.FromResult(FirestorePlayerData.userId!)), new Dictionary<string, object?> { ["laurels"] = laurels });
 
     [Fact]
     public async Task AnExactBalanceBuysAndLeavesNothingAndTooFewLaurelsChangeNothing()
@@ -85,6 +87,48 @@ public sealed class ClothesShopTests(CloudFixture fixture) : IClassFixture<Cloud
         var doc = (await d.Document()).ToDictionary()!;
         Assert.Equal(0L, doc["laurels"]);
         Assert.Equal(3, ((List<object?>)doc["ownedSneakersIndex"]!).Count);
+    }
+
+    [Fact]
+    public async Task ARaceEndCreditLandingDuringAPurchaseIsNotLost()
+    {
+        using var d = new EditorDevice(fixture);
+        await d.SignIn();
+        await SetBalance(d, 2500);
+        var shop = await OpenShop(d);
+        shop.OnItemSelected(0);
+        var uid = await d.Device.RunAsync(() => Task.FromResult(FirestorePlayerData.userId!));
+
+        // The purchase has read 2500; before its commit arrives, the race end on another device adds 25 laurels.
+        var credited = false;
+        fixture.Cloud.Traffic.BeforeServed = async request =>
+        {
+            if (credited || request.Content is null || !(await request.Content.ReadAsStringAsync()).Contains("ownedSneakersIndex", StringComparison.Ordinal))
+            {
+                return;
+            }
+            credited = true;
+            using var http = new HttpClient(fixture.Cloud.Traffic, disposeHandler: false) { BaseAddress = fixture.Cloud.BaseAddress };
+            using var credit = new HttpRequestMessage(HttpMethod.Post, "v1/commit")
+            {
+                Content = new StringContent("{\"writes\":[{\"op\":\"update\",\"path\":\"players/" + uid + "\",\"fields\":{\"laurels\":{\"increment\":{\"integer\":25}}}}]}", System.Text.Encoding.UTF8, "application/json"),
+            };
+            credit.Headers.Authorization = request.Headers.Authorization;
+            (await http.SendAsync(credit)).EnsureSuccessStatusCode();
+        };
+        try
+        {
+            Assert.Equal(PurchaseOutcome.Bought, await d.Run(shop.OnBuyButtonClicked));
+        }
+        finally
+        {
+            fixture.Cloud.Traffic.BeforeServed = null;
+        }
+
+        Assert.True(credited);
+        var doc = (await d.Document()).ToDictionary()!;
+        Assert.Equal(2500L + 25 - 2400, doc["laurels"]);
+        Assert.Equal(125, shop.playerLaurels);
     }
 
     [Theory]
