@@ -49,19 +49,30 @@ public static class MatchCharacter
         return rig.gameObject;
     }
 
-    /// <summary>A walking character standing <paramref name="feet"/> below the object's origin, its walk and run following its speed.</summary>
-    public static GameObject Walker(GameObject root, float feet, bool bot)
+    /// <summary>
+    /// A walking character standing <paramref name="feet"/> below the object's origin. With
+    /// <paramref name="followSpeed"/> its walk and run follow how fast it moves; without, whoever drives it
+    /// writes its animator (a third-person character does).
+    /// </summary>
+    public static GameObject Walker(GameObject root, float feet, bool bot, bool followSpeed = true)
     {
         ArgumentNullException.ThrowIfNull(root);
         var rig = CharacterModel.Build(root.transform, Wardrobe);
         rig.transform.localPosition = new Vector3(0, -feet, 0);
-        foreach (var body in Bodies(rig))
+        if (followSpeed)
         {
-            body.AddComponent<WalkAnimation>();
+            foreach (var body in Bodies(rig))
+            {
+                body.AddComponent<WalkAnimation>();
+            }
         }
         Dress(root, rig, bot);
         return rig.gameObject;
     }
+
+    /// <summary>The bodies of a character made by <see cref="Walker"/> (male, female).</summary>
+    public static IEnumerable<GameObject> Bodies(GameObject character) =>
+        character.GetComponent<CharacterCustomization>() is { } rig ? Bodies(rig) : [];
 
     static IEnumerable<GameObject> Bodies(CharacterCustomization rig) =>
         new[] { rig.maleCharacterRoot, rig.femaleCharacterRoot }.OfType<GameObject>();

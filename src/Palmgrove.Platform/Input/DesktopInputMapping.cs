@@ -24,7 +24,7 @@ public static class DesktopInputMapping
         "Left/Right or A/D: tilt the device",
         "Arcade Map: A/D or Left/Right steer, W/Up accelerate, S/Down brake; gamepad stick and triggers",
         "W/A/S/D or arrows: Horizontal and Vertical, on-screen joystick",
-        "Mouse: Mouse X/Y, wheel: Mouse ScrollWheel; Space: Jump; Alt: Fire2",
+        "Mouse: Mouse X/Y, wheel: Mouse ScrollWheel; Space: Jump; E (twice): Dash; Alt: Fire2",
         "Esc: release the mouse cursor    F1: this help    F3: frame statistics",
     ];
 

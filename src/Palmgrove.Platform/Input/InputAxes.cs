@@ -21,6 +21,8 @@ internal static class InputAxes
     public static FrozenDictionary<string, IReadOnlyList<KeyCode>> Buttons { get; } = new Dictionary<string, IReadOnlyList<KeyCode>>(StringComparer.Ordinal)
     {
         ["Jump"] = [KeyCode.Space],
+        // The third-person dash is tapped twice; each press is a tap.
+        ["Dash"] = [KeyCode.E],
         ["Fire1"] = [KeyCode.LeftControl, KeyCode.Mouse0],
         ["Fire2"] = [KeyCode.LeftAlt],
         ["Fire3"] = [KeyCode.LeftShift, KeyCode.Mouse2],
