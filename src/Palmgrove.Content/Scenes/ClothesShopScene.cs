@@ -37,7 +37,12 @@ public static class ClothesShopScene
     {
         var L = ContentStringTables.Texts(scene.World, Table);
         IntroScene.CloudStartUp(scene.World);
-        SceneryKit.Camera("Main Camera", IslandBackdrop.Sky, new Vector3(0.5f, 0.95f, 2.4f), new Vector3(0.5f, 0.72f, 0));
+        var view = SceneryKit.Camera("Main Camera", IslandBackdrop.Sky, new Vector3(0.5f, 0.95f, 2.4f), new Vector3(0.5f, 0.72f, 0));
+        // On narrower screens the panel covers more of the stage: the camera moves right, so the character stays
+        // clear of it to the left; a 16:9 screen keeps the view above.
+        var mover = view.gameObject.AddComponent<AspectRatioMover>();
+        mover.minPosition = new Vector3(0.8f, 0.95f, 2.4f);
+        mover.maxPosition = new Vector3(0.35f, 0.95f, 2.4f);
         SceneryKit.Sun(new Vector3(40, 160, 0));
         SceneryKit.Solid(PrimitiveType.Cylinder, "Stage", new Vector3(0, -0.05f, 0), new Vector3(1.6f, 0.05f, 1.6f), new Color(0.93f, 0.85f, 0.66f));
         SceneryKit.Block("Back Wall", new Vector3(0, 1.5f, -2.5f), new Vector3(12, 5, 0.2f), new Color(0.95f, 0.8f, 0.6f));
@@ -81,6 +86,13 @@ public static class ClothesShopScene
         var buy = Widgets.Button(buyRow, "Buy Button", "", Action, 26).Flexible().GetComponent<Button>()!;
         var notEnough = Widgets.Label(panel, "Not Enough Laurels", L("not_enough"), 20, new Color(0.75f, 0.15f, 0.12f), TextAnchor.MiddleCenter);
         notEnough.rectTransform.Fixed(height: 30);
+
+        // The parts come in one after another; Buy breathes and the "not enough" note shakes while shown.
+        Animations.Animate(back, UIAnimationType.SlideBounceInFromLeft, 0.1f);
+        Animations.Animate(balance, UIAnimationType.SmashIn, 0.2f);
+        Animations.Animate(panel, UIAnimationType.SlideBounceInFromRight, 0.1f);
+        Animations.Animate(buy, UIAnimationType.PulseNotification);
+        Animations.Animate(notEnough, UIAnimationType.ShakeButton);
 
         var shop = panel.gameObject.AddComponent<ClothesShopManager>();
         shop.buttonParent = rows;

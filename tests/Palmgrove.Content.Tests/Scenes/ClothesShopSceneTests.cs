@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmgrove.Content.Scenes;
 using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Input;
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Testing;
 
@@ -31,5 +32,34 @@ public sealed class ClothesShopSceneTests
         }
         input.KeyUp(KeyCode.Mouse0);
         device.Step();
+    }
+
+    [Fact]
+    public void TheShopsPartsComeInAndTheCameraFollowsTheScreensShape()
+    {
+        var (device, _) = SceneDevice.Open(ClothesShopScene.Name);
+        using var _ = device;
+        var back = GameObject.Find("Shop Canvas/Back Button")!.transform;
+        var panel = GameObject.Find("Shop Canvas/Shop Panel")!.transform;
+        var buy = panel.Find("Buy Row/Buy Button")!;
+        var backAt = back.GetComponent<UIAnimator>()!.originalPosition;
+        var panelAt = panel.GetComponent<UIAnimator>()!.originalPosition;
+
+        // Half a second in, the back button and the panel are still on their way from the sides.
+        device.Steps(28);
+        Assert.InRange(back.localPosition.X, backAt.X - 800, backAt.X - 1);
+        Assert.InRange(panel.localPosition.X, panelAt.X + 1, panelAt.X + 800);
+        device.Steps(90);
+        Assert.Equal(backAt, back.localPosition);
+        Assert.Equal(panelAt, panel.localPosition);
+        // Buy shows once a garment is chosen, and breathes from then on.
+        buy.gameObject.SetActive(true);
+        device.Steps(20);
+        Assert.InRange(buy.localScale.X, 1.01f, 1.1f);
+
+        Assert.Equal(0.5f, Camera.main!.transform.position.X, 2);
+        device.World.Device.ScreenWidth = 960;
+        device.Step();
+        Assert.Equal(0.8f, Camera.main!.transform.position.X, 2);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
+using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
@@ -25,6 +26,8 @@ public static class WidgetGalleryScene
 
     public const string AccentedSample = "¿Qué tal? ¡Ñandú! Pingüino, árbol, café, jardín";
 
+    static readonly Color[] LoopColours = [new(0.95f, 0.75f, 0.2f), new(0.95f, 0.45f, 0.2f), new(0.85f, 0.2f, 0.35f)];
+
     public static void Build(SceneBuilder scene)
     {
         var L = ContentStringTables.Texts(scene.World, Table);
@@ -47,6 +50,16 @@ public static class WidgetGalleryScene
         var toggleControl = toggle.gameObject.AddComponent<Toggle>();
         toggleControl.graphic = check.GetComponent<Image>();
         ScreenLayout.Label(root, "Toggle Label", new Rect(370, 450, 200, 40), L("toggle"), 26, Color.white, TextAnchor.MiddleLeft);
+
+        // A check button turns green when pressed and red again; the picture loop beside it runs forward and back.
+        var checkButton = ScreenLayout.Panel(root, "Check Button", new Rect(600, 450, 60, 40), Color.white);
+        var checkControl = checkButton.gameObject.AddComponent<CheckButton>();
+        checkButton.gameObject.AddComponent<Button>().onClick.AddListener(checkControl.ToggleCheck);
+        var loop = ScreenLayout.Panel(root, "Picture Loop", new Rect(690, 430, 80, 80), Color.white);
+        var pingPong = loop.gameObject.AddComponent<PingPongSpriteUI>();
+        pingPong.targetImage = loop.GetComponent<Image>();
+        pingPong.sprites = LoopColours.Select(c => (Sprite?)Sprite.Create(Checker(16, c, Color.white), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f))).ToList();
+        pingPong.targetImage!.sprite = pingPong.sprites[0];
 
         var slider = ScreenLayout.Panel(root, "Slider", new Rect(40, 370, 400, 24), new Color(0.3f, 0.3f, 0.35f));
         // The slider sets its fill's anchors from its value.
