@@ -10,13 +10,14 @@ namespace Palmgrove.Content;
 public static class GameScenes
 {
     /// <summary>The scene the game starts in when no other is asked for.</summary>
-    public const string FirstScene = IntroScene.Name;
+    public const string FirstScene = BootScene.Name;
 
     /// <summary>Where a player returns to when a match is over.</summary>
     public const string HomeScene = TitleScreenScene.Name;
 
     /// <summary>A new catalog of every scene of the game.</summary>
     public static SceneCatalog Build() => new SceneCatalog()
+        .Add(BootScene.Name, BootScene.Build)
         .Add(IntroScene.Name, IntroScene.Build)
         .Add(TitleScreenScene.Name, TitleScreenScene.Build)
         .Add(CharacterEditorScene.Name, CharacterEditorScene.Build)

@@ -10,7 +10,7 @@ public sealed class GameScenesTests
     public static TheoryData<string> SceneNames => new(GameScenes.Build().Names);
 
     // Interface-only scenes draw no 3D world.
-    static readonly string[] InterfaceScenes = { Palmgrove.Content.Scenes.Test.WidgetGalleryScene.Name, Palmgrove.Content.Scenes.Test.TouchBoardScene.Name };
+    static readonly string[] InterfaceScenes = { Palmgrove.Content.Scenes.Test.WidgetGalleryScene.Name, Palmgrove.Content.Scenes.Test.TouchBoardScene.Name, Palmgrove.Content.Scenes.BootScene.Name };
 
     // What an online level's matchmaking reports when the game services do not answer.
     // The cloud start-up of the first scene finds no cloud either, and the title screen's one read of the

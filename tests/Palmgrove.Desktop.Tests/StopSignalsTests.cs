@@ -27,9 +27,11 @@ public sealed class StopSignalsTests(ITestOutputHelper log)
         // game on its default address (a cloud already there, from another run on this machine, is used instead,
         // and then only the game's own shutdown is seen).
         using var display = withEmbeddedCloud ? null : await XvfbDisplay.OpenAsync();
+        // In the intro, which writes the device copy whether or not a cloud answers (the first scene waits for the
+        // content bundle, which an unreachable cloud or an older one on the default address doesn't give).
         string[] args = withEmbeddedCloud
-            ? ["--headless", "--data-dir", data]
-            : ["--window", "640x360", "--data-dir", data, "--cloud", GameRun.NoCloud];
+            ? ["--headless", "--data-dir", data, "--scene", "Intro"]
+            : ["--window", "640x360", "--data-dir", data, "--cloud", GameRun.NoCloud, "--scene", "Intro"];
         using var game = GameRun.Start(display?.Display, args);
         var output = new StringBuilder();
         game.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };

@@ -11,7 +11,9 @@ namespace Palmgrove.Cloud.Seed;
 /// <summary>
 /// The data a new cloud starts with (the version gate, the event date, the quad catalogue, the starter club and
 /// the content bundle), read from <c>Seed/seed.json</c> embedded in this assembly and written once, in one
-/// transaction, on the first start of a data folder. Later starts leave everything as players changed it.
+/// transaction, on the first start of a data folder. Later starts leave the documents as players changed them;
+/// the seeded files are the game's own content (no player may write them), so a start whose build ships other
+/// bytes for one replaces it, and a data folder seeded by an older build gets the content bundle this one reads.
 /// </summary>
 internal static class SeedData
 {
@@ -20,23 +22,30 @@ internal static class SeedData
 
     public static async Task ApplyAsync(Database database, TimeProvider clock, CancellationToken cancellation)
     {
-        using (var reader = database.OpenReader())
-        {
-            if (Database.ReadMeta(reader.Connection, null, SeededKey) is not null)
-            {
-                return;
-            }
-        }
-
         using var stream = typeof(SeedData).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException("The seed data is missing from the cloud assembly.");
         using var seed = await JsonDocument.ParseAsync(stream, cancellationToken: cancellation).ConfigureAwait(false);
-        var documents = seed.RootElement.GetProperty("documents").EnumerateObject()
-            .Select(d => (Path: DocumentPath.Document(d.Name), Fields: ValueCodec.ReadFields(d.Value, null)))
-            .ToList();
         var files = seed.RootElement.GetProperty("files").EnumerateObject()
-            .Select(f => (Path: f.Name, Type: f.Value.GetProperty("contentType").GetString()!, Bytes: Encoding.UTF8.GetBytes(f.Value.GetProperty("text").GetString()!)))
+            .Select(f => (Path: f.Name, Type: f.Value.GetProperty("contentType").GetString()!, Bytes: ContentOf(f.Value)))
             .ToList();
+
+        bool seeded;
+        List<(string Path, string Type, byte[] Bytes)> changed;
+        using (var reader = database.OpenReader())
+        {
+            seeded = Database.ReadMeta(reader.Connection, null, SeededKey) is not null;
+            changed = files.Where(f => !StoredEquals(reader.Connection, f.Path, f.Bytes)).ToList();
+        }
+        if (seeded && changed.Count == 0)
+        {
+            return;
+        }
+
+        var documents = seeded
+            ? []
+            : seed.RootElement.GetProperty("documents").EnumerateObject()
+                .Select(d => (Path: DocumentPath.Document(d.Name), Fields: ValueCodec.ReadFields(d.Value, null)))
+                .ToList();
 
         await database.WriteAsync((connection, transaction, version) =>
         {
@@ -46,14 +55,40 @@ internal static class SeedData
                 Insert(connection, transaction, path, fields, version, ValueCodec.ToMicros(now));
             }
 
-            foreach (var (path, type, bytes) in files)
+            foreach (var (path, type, bytes) in changed)
             {
                 FileStore.Put(connection, transaction, path, bytes, type, null, now.ToUnixTimeMilliseconds());
             }
 
-            Database.WriteMeta(connection, transaction, SeededKey, now.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            if (!seeded)
+            {
+                Database.WriteMeta(connection, transaction, SeededKey, now.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            }
             return 0;
         }, cancellation).ConfigureAwait(false);
+    }
+
+    // A file's bytes: a text written in the seed, or a resource embedded beside it (the content bundle's archive).
+    private static byte[] ContentOf(JsonElement file)
+    {
+        if (file.TryGetProperty("text", out var text))
+        {
+            return Encoding.UTF8.GetBytes(text.GetString()!);
+        }
+        var name = "Palmgrove.Cloud.Seed." + file.GetProperty("resource").GetString();
+        using var resource = typeof(SeedData).Assembly.GetManifestResourceStream(name)
+            ?? throw new InvalidOperationException($"The seed file {name} is missing from the cloud assembly.");
+        var bytes = new MemoryStream();
+        resource.CopyTo(bytes);
+        return bytes.ToArray();
+    }
+
+    private static bool StoredEquals(SqliteConnection connection, string path, byte[] bytes)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT content FROM files WHERE path = $path";
+        command.Parameters.AddWithValue("$path", path);
+        return command.ExecuteScalar() is byte[] stored && stored.AsSpan().SequenceEqual(bytes);
     }
 
     /// <summary>An operator's write of one whole document, past the access rules (configuration changes, tests).</summary>

@@ -1,13 +1,20 @@
 using System.Numerics;
+using Palmgrove.Game.Boot;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
 
 namespace Palmgrove.Content.Characters;
 
-/// <summary>The country scarves: striped pictures named after their countries, in scarf-number order.</summary>
+/// <summary>
+/// The country scarves, named after their countries, in scarf-number order: the knitted designs of the content
+/// bundle ("scarves/Spain.png"), or plain stripes of the same colours for a scene opened without the bundle.
+/// </summary>
 public static class CountryScarves
 {
+    /// <summary>Where the bundle keeps the designs.</summary>
+    public const string BundleFolder = "scarves/";
+
     // Stripes from top to bottom.
     static readonly (string Name, Color[] Stripes)[] Countries =
     [
@@ -24,9 +31,17 @@ public static class CountryScarves
     /// <summary>One sprite per country, named as its picture ("Costa_Rica.png").</summary>
     public static IReadOnlyList<Sprite> Build()
     {
+        var bundle = AssetBundleDownloader.loadedBundle;
         var sprites = new List<Sprite>();
         foreach (var (name, stripes) in Countries)
         {
+            if (bundle?.LoadTexture(BundleFolder + name) is { } design)
+            {
+                var picture = Sprite.Create(design, new Rect(0, 0, design.width, design.height), new Vector2(0.5f, 0.5f));
+                picture.name = name;
+                sprites.Add(picture);
+                continue;
+            }
             const int Width = 64;
             const int Height = 24;
             var texture = new Texture2D(Width, Height) { name = name };

@@ -43,7 +43,9 @@ internal sealed class CloudHttp : IDisposable
         return await SendAsync(request, idToken, cancellation);
     }
 
-    public async Task<byte[]> GetBytesAsync(Uri address, long maxBytes, CancellationToken cancellation)
+    // progress gets the bytes read so far and the whole length when the answer gave one; it is called on the
+    // thread the read continues on, so it must only record.
+    public async Task<byte[]> GetBytesAsync(Uri address, long maxBytes, CancellationToken cancellation, Action<long, long?>? progress = null)
     {
         HttpResponseMessage response;
         try
@@ -64,6 +66,7 @@ internal sealed class CloudHttp : IDisposable
             {
                 throw new CloudException(413, "PAYLOAD_TOO_LARGE", $"The download is larger than {maxBytes} bytes.");
             }
+            var length = response.Content.Headers.ContentLength;
             await using var stream = await response.Content.ReadAsStreamAsync(cancellation);
             var buffer = new MemoryStream();
             var chunk = new byte[16 * 1024];
@@ -75,6 +78,11 @@ internal sealed class CloudHttp : IDisposable
                 {
                     throw new CloudException(413, "PAYLOAD_TOO_LARGE", $"The download is larger than {maxBytes} bytes.");
                 }
+                progress?.Invoke(buffer.Length, length);
+            }
+            if (length is { } expected && buffer.Length != expected)
+            {
+                throw new CloudException(0, CloudException.NetworkErrorCode, $"The download ended after {buffer.Length} of {expected} bytes.");
             }
             return buffer.ToArray();
         }

@@ -37,9 +37,24 @@ public sealed class FileStorage
 
     /// <summary>Downloads a store object by its address, refusing other hosts and anything larger than <paramref name="maxBytes"/>.</summary>
     public Task<byte[]> DownloadAsync(string address, long maxBytes, CancellationToken cancellation = default) =>
+        DownloadAsync(address, maxBytes, null, cancellation);
+
+    /// <summary>
+    /// As <see cref="DownloadAsync(string, long, CancellationToken)"/>, telling <paramref name="progress"/> the bytes
+    /// read so far and the whole length when the store gave one (called off the main thread: record only). A body
+    /// shorter than the length the store announced fails as a broken connection.
+    /// </summary>
+    public Task<byte[]> DownloadAsync(string address, long maxBytes, Action<long, long?>? progress, CancellationToken cancellation = default) =>
         IsStoreAddress(address)
-            ? http.GetBytesAsync(new Uri(address), maxBytes, cancellation)
+            ? http.GetBytesAsync(new Uri(address), maxBytes, cancellation, progress)
             : Task.FromException<byte[]>(new CloudException(400, "ADDRESS_REFUSED", "Only addresses of the game's file store are downloaded."));
+
+    /// <summary>
+    /// The object path a store address points at ("assetbundles/bigassets"), without its query (an access token);
+    /// null for an address outside this store.
+    /// </summary>
+    public string? ObjectPathOf(string? address) =>
+        IsStoreAddress(address) ? Uri.UnescapeDataString(new Uri(address!).AbsolutePath["/v1/files/".Length..]) : null;
 
     string DownloadUrlOf(JsonElement answer, string path) =>
         answer.TryGetProperty("downloadUrl", out var url) && url.GetString() is { } s

@@ -81,7 +81,7 @@ public sealed class IntroSceneTests : IAsyncLifetime
     // Names the player on the first-start screen; returns once the player is signed in and told they're ready.
     static async Task NameThePlayer(Device d, string typed, int genderOption)
     {
-        d.World.World.Scenes.Load(GameScenes.FirstScene);
+        d.World.World.Scenes.Load(IntroScene.Name);
         d.World.Step();
         Assert.True(d.Named("Intro").activeSelf);
         Assert.False(d.Named("Name Question").activeSelf);
@@ -195,7 +195,7 @@ public sealed class IntroSceneTests : IAsyncLifetime
             }
 
             using var again = new Device(cloud, "second run", folder);
-            again.World.World.Scenes.Load(GameScenes.FirstScene);
+            again.World.World.Scenes.Load(IntroScene.Name);
             again.World.Step();
             Assert.Equal(TitleScreenScene.Name, again.Scene);
             await again.World.PumpUntil(() => FirebaseInitializer.IsInitialized);
@@ -221,7 +221,7 @@ public sealed class IntroSceneTests : IAsyncLifetime
         using (var laptop = new Device(cloud, "laptop"))
         {
             GoogleSignIn.DefaultInstance.InstallChooser(new OneAccount(Account));
-            laptop.World.World.Scenes.Load(GameScenes.FirstScene);
+            laptop.World.World.Scenes.Load(IntroScene.Name);
             laptop.World.Step();
             SitThroughTheIntro(laptop);
             Assert.True(laptop.Named("First Legacy Text").activeSelf);
@@ -238,7 +238,7 @@ public sealed class IntroSceneTests : IAsyncLifetime
 
         using var desktop = new Device(cloud, "desktop");
         GoogleSignIn.DefaultInstance.InstallChooser(new OneAccount(Account));
-        desktop.World.World.Scenes.Load(GameScenes.FirstScene);
+        desktop.World.World.Scenes.Load(IntroScene.Name);
         desktop.World.Step();
         SitThroughTheIntro(desktop);
         desktop.Tap(GoogleButton);
