@@ -51,6 +51,18 @@ internal static class HostProcess
         host.Dispose();
     }
 
+    /// <summary>
+    /// Whether the process ignores Ctrl+C: a shell without job control starts background jobs so, and the host
+    /// inherits that from the test run, as it should from any parent that asks for it.
+    /// </summary>
+    public static bool IgnoresInterrupt(Process process)
+    {
+        var line = File.ReadLines($"/proc/{process.Id}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var mask)
+            && (mask & (1UL << 1)) != 0;
+    }
+
     private static Process Launch(IEnumerable<string> arguments)
     {
         var start = new ProcessStartInfo("dotnet")
