@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(String
     ["look-apply"] = LookApplyBenchmark.Run,
     ["boat-match"] = BoatMatchBenchmark.Run,
     ["navigation"] = NavigationBenchmark.Run,
+    ["players"] = PlayersBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

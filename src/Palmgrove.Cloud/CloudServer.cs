@@ -142,6 +142,8 @@ public sealed class CloudServer : IAsyncDisposable
         app.MapGet("/v1/documents/{**path}", Guard(documents.GetAsync, options));
         app.MapPost("/v1/commit", Guard(documents.CommitAsync, options));
         app.MapPost("/v1/query", Guard(documents.QueryAsync, options));
+        var search = new Players.PlayerSearchEndpoints(new Players.PlayerDirectory(database, store), accounts, options);
+        app.MapPost("/v1/players/search", Guard(search.SearchAsync, options));
 
         app.MapPost("/v1/accounts/signUp", Guard(accountRoutes.SignUpAsync, options));
         app.MapPost("/v1/accounts/token", Guard(accountRoutes.RefreshAsync, options));

@@ -113,6 +113,12 @@ internal static class QuerySql
         return (sql.ToString(), parameters);
     }
 
+    /// <summary>The rank and scalar of a top-level field of <see cref="Indexed"/>, spelt as its index is, for reads that walk the index.</summary>
+    public static (string Rank, string Scalar) IndexedKey(string collection, string field) =>
+        Indexed.Contains((collection, field))
+            ? SortKey.Sql(Literal(SortKey.JsonPath(FieldPath.Of([field]))))
+            : throw new ArgumentException($"'{collection}' has no index on '{field}'.", nameof(field));
+
     // An indexed field is named by a constant path, so the expression is the index's own; any other by a parameter.
     private static (string Rank, string Scalar) Key(Query query, FieldPath field, List<(string, object)> parameters)
     {

@@ -77,7 +77,7 @@ internal static partial class AccessRules
                 ClubRules.Check(uid, s[1], write, before?.Fields, after, reader);
                 return;
             case 4 when s[0] == "players" && s[2] == "friendRequests":
-                FriendRules.CheckRequest(uid, receiver: s[1], sender: s[3], after);
+                FriendRules.CheckRequest(uid, receiver: s[1], sender: s[3], before, after, reader);
                 return;
             case 4 when s[0] == "players" && s[2] == "friends":
                 FriendRules.CheckFriend(uid, owner: s[1], friend: s[3], after, reader);

@@ -70,6 +70,7 @@ internal sealed partial class Database : IDisposable
         Execute(writer, Schema);
         AddColumn(writer, "documents", "checked", "TEXT");
         Execute(writer, Documents.QuerySql.IndexSchema());
+        PlayerNames.Create(writer);
         commitSequence = long.Parse(ReadMeta(writer, null, "commit_sequence") ?? "0", System.Globalization.CultureInfo.InvariantCulture);
         writeThread = new Thread(WriteLoop) { IsBackground = true, Name = "Palmgrove cloud writer" };
         writeThread.Start();

@@ -3,7 +3,7 @@ using Palmgrove.Platform.Worlds;
 namespace Palmgrove.Platform.Services;
 
 /// <summary>
-/// The hosted services as one device sees them: accounts, the default document database and the file store,
+/// The hosted services as one device sees them: accounts, the default document database, the file store and the player search,
 /// all reached over HTTP at <see cref="CloudSettings.BaseAddress"/>. A host configures it once per World
 /// before the game uses it; calls made from the World's frame complete on its main thread.
 /// </summary>
@@ -18,6 +18,7 @@ public sealed class CloudServices : IDisposable
         Auth = new CloudAuth(world, http);
         Database = new CloudDatabase(http, Auth);
         Storage = new FileStorage(http, Auth);
+        Players = new PlayerDirectory(http, Auth);
     }
 
     public CloudSettings Settings { get; }
@@ -27,6 +28,9 @@ public sealed class CloudServices : IDisposable
     public CloudDatabase Database { get; }
 
     public FileStorage Storage { get; }
+
+    /// <summary>The player search (by name or by club name).</summary>
+    public PlayerDirectory Players { get; }
 
     /// <summary>The current World's services (made with default settings on first use).</summary>
     public static CloudServices Current => Of(World.Current);

@@ -75,9 +75,10 @@ public sealed class QueryTests
         await using var cloud = await TestCloud.StartAsync();
         var ana = await cloud.NewPlayerAsync("Ana");
         var bruno = await cloud.NewPlayerAsync("Bruno");
+        // Bruno asks Ana, and Ana's acceptance writes both lists.
+        Assert.Equal(200, (await cloud.CommitAsync(bruno.IdToken, W.Set($"players/{ana.Uid}/friendRequests/{bruno.Uid}", "{}"))).Status);
         Assert.Equal(200, (await cloud.CommitAsync(ana.IdToken,
-            W.Set($"players/{ana.Uid}/friends/{bruno.Uid}", $$"""{"friendUID":{{V.Str(bruno.Uid)}} }"""))).Status);
-        Assert.Equal(200, (await cloud.CommitAsync(bruno.IdToken,
+            W.Set($"players/{ana.Uid}/friends/{bruno.Uid}", $$"""{"friendUID":{{V.Str(bruno.Uid)}} }"""),
             W.Set($"players/{bruno.Uid}/friends/{ana.Uid}", $$"""{"friendUID":{{V.Str(ana.Uid)}} }"""))).Status);
 
         var list = await cloud.GetAsync($"players/{ana.Uid}/friends", ana.IdToken);

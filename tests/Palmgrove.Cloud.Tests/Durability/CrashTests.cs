@@ -19,10 +19,22 @@ public sealed class CrashTests
         try
         {
             (host, var address) = await HostProcess.StartAsync(folder);
-            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
-            var session = await PostAsync(http, "/v1/accounts/signUp", "{}", null);
+            JsonElement session;
+            using (var first = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) })
+            {
+                session = await PostAsync(first, "/v1/accounts/signUp", "{}", null);
+            }
+
             var uid = session.GetProperty("uid").GetString()!;
             var token = session.GetProperty("idToken").GetString()!;
+
+            // Friend documents are written only on a friend request, and name the friend as its player document
+            // does: the requests and players of every key a writer can reach are put in beforehand.
+            await HostProcess.StopAsync(host);
+            host = null;
+            PlantFriendsToBe(folder, uid);
+            (host, address) = await HostProcess.StartAsync(folder);
+            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
 
             // Four writers; each commit writes a pair of friend documents, every field derived from one number, so a
             // torn or half-applied commit shows. A commit counts once the server answered 200.
@@ -107,6 +119,42 @@ public sealed class CrashTests
 
             TestCloud.DeleteFolder(folder);
         }
+    }
+
+    private const int KeysPerWriter = 2000;
+
+    private static void PlantFriendsToBe(string folder, string uid)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "cloud.db")};Pooling=False");
+        connection.Open();
+        using var transaction = connection.BeginTransaction();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "INSERT INTO documents(path, parent, id, fields, version, created, updated) VALUES ($path, $parent, $id, $fields, 1, 0, 0)";
+        var path = command.Parameters.Add("$path", Microsoft.Data.Sqlite.SqliteType.Text);
+        var parent = command.Parameters.Add("$parent", Microsoft.Data.Sqlite.SqliteType.Text);
+        var documentId = command.Parameters.Add("$id", Microsoft.Data.Sqlite.SqliteType.Text);
+        var fields = command.Parameters.Add("$fields", Microsoft.Data.Sqlite.SqliteType.Text);
+        void Put(string collection, string id, string json)
+        {
+            (path.Value, parent.Value, documentId.Value, fields.Value) = (collection + "/" + id, collection, id, json);
+            command.ExecuteNonQuery();
+        }
+
+        for (int writer = 0; writer < 4; writer++)
+        {
+            for (int i = 0; i < KeysPerWriter; i++)
+            {
+                foreach (var half in new[] { "a", "b" })
+                {
+                    var id = $"w{writer}n{i}{half}";
+                    Put($"players/{uid}/friendRequests", id, "{}");
+                    Put("players", id, $$"""{"playerName":{{V.Str("name-" + id)}},"playerLevel":{{V.Int(id.Length)}},"playerClub":{{V.Str(string.Concat(Enumerable.Repeat(id, 30)))}} }""");
+                }
+            }
+        }
+
+        transaction.Commit();
     }
 
     private static string Friend(string uid, string id) =>

@@ -39,6 +39,15 @@ public sealed class AccessRuleTests
         return w;
     }
 
+    // What accepting a request writes, in order: both entries while the request stands, then the request and the reverse one go.
+    private static string[] AcceptWrites(Player accepting, Player sender) =>
+    [
+        W.Set($"players/{sender.Uid}/friends/{accepting.Uid}", $$"""{"friendUID":{{V.Str(accepting.Uid)}} }"""),
+        W.Set($"players/{accepting.Uid}/friends/{sender.Uid}", $$"""{"friendUID":{{V.Str(sender.Uid)}} }"""),
+        W.Delete($"players/{accepting.Uid}/friendRequests/{sender.Uid}"),
+        W.Delete($"players/{sender.Uid}/friendRequests/{accepting.Uid}"),
+    ];
+
     private static readonly Dictionary<string, (int Status, Func<World, Task<Reply>> Act)> Cases = new()
     {
         ["a player writes its own document"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Update($"players/{w.Ana.Uid}", """{"playerName":{"string":"Ana B"}}"""))),
@@ -70,7 +79,16 @@ public sealed class AccessRuleTests
         ["the sender removes its own request"] = (200, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Delete($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}")); }),
         ["a third player removes a request"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Carla.IdToken, W.Delete($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}")); }),
 
-        ["accepting writes the sender's list while the request stands"] = (200, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Bruno.Uid}/friends/{w.Ana.Uid}", $$"""{"friendName":{"string":"Bruno"},"friendLevel":{"integer":1},"friendClub":{"string":"iniciacion"},"friendUID":{{V.Str(w.Ana.Uid)}} }""")); }),
+        ["accepting writes the sender's list while the request stands"] = (200, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Bruno.Uid}/friends/{w.Ana.Uid}", $$"""{"friendName":{"string":"Ana"},"friendLevel":{"integer":1},"friendUID":{{V.Str(w.Ana.Uid)}} }""")); }),
+        ["the sender's entry holds the sender's own values"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Bruno.Uid}/friends/{w.Ana.Uid}", $$"""{"friendName":{"string":"Bruno"},"friendLevel":{"integer":1},"friendClub":{"string":"iniciacion"},"friendUID":{{V.Str(w.Ana.Uid)}} }""")); }),
+        ["accepting writes both lists and removes the request and the reverse request in one commit"] = (200, async w =>
+        {
+            await RequestedAsync(w);
+            Assert.Equal(200, (await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Bruno.Uid}/friendRequests/{w.Ana.Uid}", "{}"))).Status);
+            return await w.Cloud.CommitAsync(w.Ana.IdToken, AcceptWrites(w.Ana, w.Bruno));
+        }),
+        ["a second request while one is pending"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}", "{}")); }),
+        ["a request to a player without a player document"] = (403, async w => { var nobody = await w.Cloud.SignUpAsync(); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set($"players/{nobody.Uid}/friendRequests/{w.Bruno.Uid}", "{}")); }),
         ["writing another's list without a request"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Bruno.Uid}/friends/{w.Ana.Uid}", $$"""{"friendUID":{{V.Str(w.Ana.Uid)}} }"""))),
         ["writing another's list after the request is gone"] = (403, async w =>
         {
@@ -78,14 +96,25 @@ public sealed class AccessRuleTests
             Assert.Equal(200, (await w.Cloud.CommitAsync(w.Ana.IdToken, W.Delete($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}"))).Status);
             return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Bruno.Uid}/friends/{w.Ana.Uid}", $$"""{"friendUID":{{V.Str(w.Ana.Uid)}} }"""));
         }),
-        ["a player writes its own friend list"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Bruno.Uid)}} }"""))),
+        ["the accepting player writes its own list while the request stands"] = (200, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Bruno.Uid)}} }""")); }),
+        ["a player puts another player into its own list unasked"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Bruno.Uid)}} }"""))),
+        ["the sender puts the receiver into its own list on its own request"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set($"players/{w.Bruno.Uid}/friends/{w.Ana.Uid}", $$"""{"friendUID":{{V.Str(w.Ana.Uid)}} }""")); }),
+        ["a player befriends itself"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Ana.Uid}", $$"""{"friendUID":{{V.Str(w.Ana.Uid)}} }"""))),
+        ["a third player puts itself into a player's list"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Carla.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Carla.Uid}", $$"""{"friendUID":{{V.Str(w.Carla.Uid)}} }""")); }),
+        ["a third player accepts a request it didn't get"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Carla.IdToken, AcceptWrites(w.Carla, w.Bruno)); }),
+        ["a player accepts the request made to it"] = (200, async w =>
+        {
+            Assert.Equal(200, (await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Carla.Uid}/friendRequests/{w.Ana.Uid}", "{}"))).Status);
+            return await w.Cloud.CommitAsync(w.Carla.IdToken, AcceptWrites(w.Carla, w.Ana));
+        }),
         ["a friend entry names another user id"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Carla.Uid)}} }"""))),
         ["a third player writes someone's friend list"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Carla.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Bruno.Uid)}} }""")); }),
         ["a third player creates a request that exists"] = (403, async w => { await RequestedAsync(w); return await w.Cloud.CommitAsync(w.Carla.IdToken, W.Create($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}", "{}")); }),
         ["a third player creates a request that doesn't exist"] = (403, w => w.Cloud.CommitAsync(w.Carla.IdToken, W.Create($"players/{w.Ana.Uid}/friendRequests/{w.Bruno.Uid}", "{}"))),
         ["a third player updates a friendship that exists"] = (403, async w =>
         {
-            Assert.Equal(200, (await w.Cloud.CommitAsync(w.Ana.IdToken, W.Set($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", $$"""{"friendUID":{{V.Str(w.Bruno.Uid)}} }"""))).Status);
+            await RequestedAsync(w);
+            Assert.Equal(200, (await w.Cloud.CommitAsync(w.Ana.IdToken, AcceptWrites(w.Ana, w.Bruno))).Status);
             return await w.Cloud.CommitAsync(w.Carla.IdToken, W.Update($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", """{"friendLevel":{"integer":2}}"""));
         }),
         ["a third player updates a friendship that doesn't exist"] = (403, w => w.Cloud.CommitAsync(w.Carla.IdToken, W.Update($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", """{"friendLevel":{"integer":2}}"""))),
