@@ -24,6 +24,8 @@ public static class GameScenes
         .Add(LoadingScene.Name, LoadingScene.Build)
         .Add(CampScene.Name, CampScene.Build)
         .Add(ClothesShopScene.Name, ClothesShopScene.Build)
+        .Add(CreateClubScene.Name, CreateClubScene.Build)
+        .Add(SelectClubScene.Name, SelectClubScene.Build)
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)

@@ -132,6 +132,27 @@ internal sealed class TestCloud : IAsyncDisposable
         return player;
     }
 
+    /// <summary>
+    /// Founds a club as the game does: the founder is given the founding cost, then one commit moves the founder in,
+    /// pays it and creates the club (<paramref name="clubJson"/>, else a club of the founder with zero counters).
+    /// </summary>
+    public async Task<Reply> FoundAsync(Player founder, string founderName, string id = "los_tigres", string? clubJson = null, long paid = Palmgrove.Cloud.Rules.ClubRules.FoundingCost)
+    {
+        await GiveLaurelsAsync(founder, Palmgrove.Cloud.Rules.ClubRules.FoundingCost);
+        clubJson ??= NewClub(founder.Uid, founderName);
+        return await CommitAsync(founder.IdToken,
+            W.Update($"players/{founder.Uid}", $$"""{"playerClub":{{V.Str(id)}},"laurels":{{V.Int(Palmgrove.Cloud.Rules.ClubRules.FoundingCost - paid)}} }"""),
+            W.Create("clubs/" + id, clubJson));
+    }
+
+    /// <summary>Sets a player's balance as the operator: a player's own write can't raise it.</summary>
+    public Task GiveLaurelsAsync(Player player, long laurels) =>
+        Server.MergeDocumentAsync($"players/{player.Uid}", $$"""{"laurels":{{V.Int(laurels)}} }""");
+
+    /// <summary>A new club's fields as the game writes them, stamped with the server's time.</summary>
+    public static string NewClub(string owner, string member, string name = "Los Tigres") =>
+        $$"""{"clubName":{{V.Str(name)}},"scarfImageUrl":{{V.Str("")}},"ownerId":{{V.Str(owner)}},"points":{{V.Int(0)}},"ranking":{{V.Int(0)}},"matchesPlayed":{{V.Int(0)}},"createdAt":{"serverTimestamp":true},"members":{{V.Arr(V.Str(member))}} }""";
+
     /// <summary>Puts a document straight into the database, as data from an older game version would be there.</summary>
     public void Plant(string path, string fieldsJson)
     {

@@ -28,9 +28,8 @@ static class SceneWiring
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> NotYetPlaced = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["ClubCreationScript"] = "the club creation screen comes with the clubs issue",
+        ["ClubCard"] = "no screen shows a club card yet; it is offered for a screen that shows one club without a join button",
         ["ClubRankingFetcher"] = "the club ranking screen comes with the clubs issue",
-        ["SelectClubFetcher"] = "the club picker comes with the clubs issue",
         ["ThirdPersonBot"] = "the third-person level's bot template comes with the third-person level",
         ["ThirdPersonController"] = "the third-person player template comes with the third-person level",
         ["ThirdPersonCamera"] = "the third-person player template comes with the third-person level",

@@ -59,7 +59,8 @@ internal sealed class DocumentEndpoints(DocumentStore store, AccountService acco
         var result = await store.CommitAsync(
             request,
             (write, before, after, reader) => AccessRules.CheckWrite(caller, write, before, after, reader),
-            context.RequestAborted).ConfigureAwait(false);
+            context.RequestAborted,
+            reader => AccessRules.CheckCommit(caller, request, reader)).ConfigureAwait(false);
         await JsonIo.WriteAsync(context, 200, w =>
         {
             w.WriteStartObject();

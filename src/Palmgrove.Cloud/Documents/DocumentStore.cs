@@ -87,7 +87,10 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
         return new DocumentPage(documents, null);
     }
 
-    public Task<CommitResult> CommitAsync(CommitRequest request, WriteCheck check, CancellationToken cancellation) =>
+    /// <summary>Checks a whole commit once all its writes are applied (reads see them); throws to refuse it.</summary>
+    public delegate void CommitCheck(IDocumentReader reader);
+
+    public Task<CommitResult> CommitAsync(CommitRequest request, WriteCheck check, CancellationToken cancellation, CommitCheck? finish = null) =>
         database.WriteAsync((connection, transaction, version) =>
         {
             long now = ValueCodec.ToMicros(clock.GetUtcNow());
@@ -131,6 +134,7 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
                 overlay.Put(write.Path, new StoredDocument(write.Path.Text, write.Path.Id, after, version, before?.CreatedMicros ?? now, now), json);
             }
 
+            finish?.Invoke(overlay);
             overlay.Flush();
             return new CommitResult(version, now);
         }, cancellation);

@@ -87,6 +87,15 @@ internal static partial class AccessRules
         }
     }
 
+    /// <summary>Checks a commit as a whole once its writes are applied: what one write pays for, another must carry.</summary>
+    public static void CheckCommit(string? caller, CommitRequest request, IDocumentReader reader)
+    {
+        if (caller is not null && request.Writes.Count > 0)
+        {
+            ClubRules.CheckCommit(caller, request, reader);
+        }
+    }
+
     /// <summary>
     /// Checks an upload to the file store: only scarf pictures, for a club not yet founded or by its owner. Returns
     /// whether the club is founded; until it is, the scarf stays its first uploader's (the file store keeps that).

@@ -5,13 +5,14 @@ using static Palmgrove.Cloud.Rules.FieldChecks;
 namespace Palmgrove.Cloud.Rules;
 
 /// <summary>
-/// Club documents <c>clubs/{id}</c>. Founded create-only, owned by the founder, with zero counters and the founder's
-/// player name as the only member. Afterwards: members grow only by the caller's own name, once; points and
-/// matchesPlayed move only by increments from a player of the club, by at most one race's credit a commit;
-/// absent counters may be filled with 0; only the owner renames the club or changes its picture; nothing else
-/// changes and nobody deletes a club.
+/// Club documents <c>clubs/{id}</c>. Founded create-only, owned by the founder, stamped with the server's time, with
+/// zero counters and the founder's player name as the only member, in the commit that pays the founding cost and
+/// moves the founder in. Afterwards: members grow only by the caller's own name, once, in the commit that pays the
+/// club's join price and moves the player in; points and matchesPlayed move only by increments from a player of the
+/// club, by at most one race's credit a commit; absent counters may be filled with 0; nothing else changes and
+/// nobody deletes a club.
 /// </summary>
-internal static class ClubRules
+internal static partial class ClubRules
 {
     /// <summary>The most points one race credits: the first prize is drawn from 20 to 30.</summary>
     public const long MaxRacePoints = 30;
@@ -25,7 +26,7 @@ internal static class ClubRules
         OnlyFields(after!, Fields, "A club document");
         if (before is null)
         {
-            CheckFounding(caller, id, after!, reader);
+            CheckFounding(caller, id, write, after!, reader);
         }
         else
         {
@@ -33,7 +34,7 @@ internal static class ClubRules
         }
     }
 
-    private static void CheckFounding(string caller, string id, IReadOnlyDictionary<string, DocValue> after, IDocumentReader reader)
+    private static void CheckFounding(string caller, string id, DocumentWrite write, IReadOnlyDictionary<string, DocValue> after, IDocumentReader reader)
     {
         Require(AccessRules.IsClubId(id), "A club id is 1 to 64 characters of a-z, 0-9 and '_'.");
         Require(Get(after, "ownerId") is { Kind: ValueKind.String } owner && owner.Text == caller, "A new club's 'ownerId' must be the founder's user id.");
@@ -44,7 +45,7 @@ internal static class ClubRules
 
         Require(Get(after, "clubName") is { } name && IsString(name, 100) && name.Text.Trim().Length > 0, "A new club needs a 'clubName' text.");
         Require(Get(after, "scarfImageUrl") is not { } url || IsString(url, 2048), "'scarfImageUrl' must be a text.");
-        Require(Get(after, "createdAt") is not { } created || created.Kind == ValueKind.Timestamp, "'createdAt' must be a time stamp.");
+        Require(write.TransformOf("createdAt") is { Kind: TransformKind.ServerTimestamp }, "A new club's 'createdAt' must be the server's time.");
         var founder = PlayerName(caller, reader);
         Require(founder is not null, "Found a club only after your player document has a name.");
         Require(Get(after, "members") is { Kind: ValueKind.Array } members && members.Items.Count == 1 && members.Items[0] is { Kind: ValueKind.String } only && only.Text == founder,
@@ -76,10 +77,6 @@ internal static class ClubRules
                     break;
                 case "ranking":
                     Require(old is null && now is { Kind: ValueKind.Integer, Integer: 0 }, "A club's 'ranking' can only be filled with 0 when absent.");
-                    break;
-                case "clubName" or "scarfImageUrl":
-                    Require(Get(before, "ownerId") is { Kind: ValueKind.String } owner && owner.Text == caller, $"Only the club's owner changes its '{field}'.");
-                    Require(now is not null && IsString(now, field == "clubName" ? 100 : 2048), $"'{field}' must be a text.");
                     break;
                 default:
                     throw Http.CloudException.Denied($"A club's '{field}' never changes; a club id that is taken can't be founded again.");

@@ -13,7 +13,7 @@ namespace Palmgrove.Content.Scenes;
 
 /// <summary>
 /// The loading screen between the title screen and the camp: the island, a bar and a tune that come after
-/// a while, then the camp (or the club step while the first start isn't over).
+/// a while, then the camp (or the club founding screen while the first start isn't over).
 /// </summary>
 public static class LoadingScene
 {
@@ -39,8 +39,7 @@ public static class LoadingScene
         manager.loadingBar = bar.gameObject;
         manager.music = music;
         manager.sceneToLoad = CampScene.Name;
-        // The club step comes with the clubs; until then a first-start player goes where the rest of the game sends them.
-        manager.clubSceneName = TitleScreenScene.Name;
+        manager.clubSceneName = CreateClubScene.Name;
         new GameObject("Keep Alive").AddComponent<singletoneScript>();
     }
 }

@@ -49,6 +49,7 @@ public static partial class TitleScreenScene
         EditorButton(scene.World);
         CampButton();
         SettingsPanel(scene.World);
+        ClubsButton(scene.World);
         GuideGreeting.Build(scene.World);
         ClubBackfill.Build();
     }

@@ -58,4 +58,31 @@ public static partial class ClubNames
     /// <summary>The starter club every new player is put in; hidden from the club lists.</summary>
     public static bool IsStarterClubName(string? clubName) =>
         string.Equals((clubName ?? string.Empty).ToLowerInvariant(), "iniciacion", StringComparison.Ordinal);
+
+    /// <summary>The longest club name, in characters, once trimmed.</summary>
+    public const int MaxNameLength = 30;
+
+    /// <summary>What keeps a typed club name (trimmed) from founding a club; <see cref="ClubNameProblem.None"/> when nothing does.</summary>
+    public static ClubNameProblem Check(string? typed)
+    {
+        var name = (typed ?? string.Empty).Trim();
+        if (name.Length == 0)
+        {
+            return ClubNameProblem.Empty;
+        }
+        if (name.Any(c => char.IsControl(c) || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format))
+        {
+            return ClubNameProblem.ControlCharacters;
+        }
+        // Texts on the screens read tags in angle brackets, so a name must not carry any.
+        if (name.Contains('<', StringComparison.Ordinal) || name.Contains('>', StringComparison.Ordinal))
+        {
+            return ClubNameProblem.Markup;
+        }
+        if (name.Length > MaxNameLength)
+        {
+            return ClubNameProblem.TooLong;
+        }
+        return SanitizeClubName(name).Length == 0 ? ClubNameProblem.NoId : ClubNameProblem.None;
+    }
 }

@@ -38,12 +38,13 @@ public sealed class DocumentLimitTests
         ["a club's members grown by many joins"] = async cloud =>
         {
             var founder = await cloud.NewPlayerAsync("Ana");
-            var club = $$"""{"clubName":{{V.Str("Los Tigres")}},"ownerId":{{V.Str(founder.Uid)}},"points":{{V.Int(0)}},"ranking":{{V.Int(0)}},"matchesPlayed":{{V.Int(0)}},"members":{{V.Arr(V.Str("Ana"))}} }""";
-            Assert.Equal(200, (await cloud.CommitAsync(founder.IdToken, W.Create("clubs/los_tigres", club))).Status);
+            Assert.Equal(200, (await cloud.FoundAsync(founder, "Ana")).Status);
             return new Growth("clubs", "clubs/los_tigres", async i =>
             {
                 var joining = await cloud.NewPlayerAsync("Jugador" + i);
-                return await cloud.CommitAsync(joining.IdToken, W.Update("clubs/los_tigres", "{\"members\":{\"arrayUnion\":[" + V.Str("Jugador" + i) + "]}}"));
+                return await cloud.CommitAsync(joining.IdToken,
+                    W.Update($"players/{joining.Uid}", """{"playerClub":{"string":"los_tigres"}}"""),
+                    W.Update("clubs/los_tigres", "{\"members\":{\"arrayUnion\":[" + V.Str("Jugador" + i) + "]}}"));
             }, Accepted: 7);
         },
         ["a document grown past its size by merges"] = async cloud =>

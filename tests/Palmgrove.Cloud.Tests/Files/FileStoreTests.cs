@@ -42,8 +42,7 @@ public sealed class FileStoreTests
         await using var cloud = await TestCloud.StartAsync(maxScarfBytes: 64 * 1024);
         var ana = await cloud.NewPlayerAsync("Ana");
         var bruno = await cloud.NewPlayerAsync("Bruno");
-        var club = $$"""{"clubName":{"string":"Los Tigres"},"ownerId":{{V.Str(ana.Uid)}},"points":{"integer":0},"ranking":{"integer":0},"matchesPlayed":{"integer":0},"members":{"array":[{"string":"Ana"}]} }""";
-        Assert.Equal(200, (await cloud.CommitAsync(ana.IdToken, W.Create("clubs/los_tigres", club))).Status);
+        Assert.Equal(200, (await cloud.FoundAsync(ana, "Ana")).Status);
 
         byte[] bytes = body switch
         {
@@ -141,8 +140,7 @@ public sealed class FileStoreTests
         Assert.Equal(200, (await cloud.SendAsync(HttpMethod.Put, Path, players[first].IdToken, bytes: Png)).Status);
         if (founder is not null)
         {
-            var club = $$"""{"clubName":{"string":"Los Tigres"},"ownerId":{{V.Str(players[founder].Uid)}},"points":{"integer":0},"ranking":{"integer":0},"matchesPlayed":{"integer":0},"members":{"array":[{{V.Str(founder)}}]} }""";
-            Assert.Equal(200, (await cloud.CommitAsync(players[founder].IdToken, W.Create("clubs/los_tigres", club))).Status);
+            Assert.Equal(200, (await cloud.FoundAsync(players[founder], founder)).Status);
         }
 
         byte[] other = [.. Signature, .. Ihdr, .. Text, .. Idat, .. Iend];

@@ -6,23 +6,36 @@ public sealed class AccessRuleTests
     private sealed record World(TestCloud Cloud, Player Ana, Player Bruno, Player Carla);
 
     private static string Club(string owner, string name, long points = 0, string? pointsValue = null, params string[] moreMembers) =>
-        $$"""{"clubName":{{V.Str("Los Tigres")}},"scarfImageUrl":{{V.Str("")}},"ownerId":{{V.Str(owner)}},"points":{{pointsValue ?? V.Int(points)}},"ranking":{{V.Int(0)}},"matchesPlayed":{{V.Int(0)}},"createdAt":{"timestamp":"2030-01-01T00:00:00Z"},"members":{{V.Arr([V.Str(name), .. moreMembers.Select(V.Str)])}} }""";
+        $$"""{"clubName":{{V.Str("Los Tigres")}},"scarfImageUrl":{{V.Str("")}},"ownerId":{{V.Str(owner)}},"points":{{pointsValue ?? V.Int(points)}},"ranking":{{V.Int(0)}},"matchesPlayed":{{V.Int(0)}},"createdAt":{"serverTimestamp":true},"members":{{V.Arr([V.Str(name), .. moreMembers.Select(V.Str)])}} }""";
 
     private static async Task<World> FoundedAsync(World w)
     {
-        var reply = await w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Ana")));
+        var reply = await w.Cloud.FoundAsync(w.Ana, "Ana");
         Assert.True(reply.Status == 200, $"founding: {reply}");
         return w;
     }
 
-    // Bruno joins Ana's club as the game does: his name into the members, then the club into his document.
+    // Bruno joins Ana's club (0 points: free) as the game does: the club into his document and his name into the members, in one commit.
     private static async Task<World> JoinedAsync(World w)
     {
         await FoundedAsync(w);
-        var reply = await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayUnion":[{"string":"Bruno"}]}}"""));
+        var reply = await JoinAsync(w, laurelsAfter: 0);
         Assert.True(reply.Status == 200, $"joining: {reply}");
-        reply = await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set($"players/{w.Bruno.Uid}", """{"playerClub":{"string":"los_tigres"}}""", merge: true));
-        Assert.True(reply.Status == 200, $"moving into the club: {reply}");
+        return w;
+    }
+
+    private const string BrunoJoins = """{"members":{"arrayUnion":[{"string":"Bruno"}]}}""";
+
+    private static Task<Reply> JoinAsync(World w, long laurelsAfter, string club = "los_tigres") =>
+        w.Cloud.CommitAsync(w.Bruno.IdToken,
+            W.Update($"players/{w.Bruno.Uid}", $$"""{"playerClub":{{V.Str(club)}},"laurels":{{V.Int(laurelsAfter)}} }"""),
+            W.Update("clubs/" + club, BrunoJoins));
+
+    // A club of 300 points (join price 120) founded by Carla, and Bruno with 120 laurels.
+    private static async Task<World> DearClubAsync(World w)
+    {
+        w.Cloud.Plant("clubs/caro", $$"""{"clubName":{"string":"Caro"},"ownerId":{{V.Str(w.Carla.Uid)}},"points":{"integer":300},"ranking":{"integer":0},"matchesPlayed":{"integer":0},"members":{"array":[{"string":"Carla"}]} }""");
+        await w.Cloud.GiveLaurelsAsync(w.Bruno, 120);
         return w;
     }
 
@@ -120,14 +133,30 @@ public sealed class AccessRuleTests
         ["a third player updates a friendship that doesn't exist"] = (403, w => w.Cloud.CommitAsync(w.Carla.IdToken, W.Update($"players/{w.Ana.Uid}/friends/{w.Bruno.Uid}", """{"friendLevel":{"integer":2}}"""))),
         ["another player lists someone's friends"] = (403, w => w.Cloud.GetAsync($"players/{w.Ana.Uid}/friends", w.Bruno.IdToken)),
 
-        ["founding a club as its owner with zero counters"] = (200, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Ana")))),
-        ["founding a club owned by someone else"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Bruno.Uid, "Ana")))),
-        ["founding a club with points"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Ana", points: 500)))),
-        ["founding a club with another player's name as member"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Bruno")))),
-        ["founding a club under an id that is not a club id"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/Los Tigres", Club(w.Ana.Uid, "Ana")))),
+        ["founding a club as its owner with zero counters, moving in and paying"] = (200, w => w.Cloud.FoundAsync(w.Ana, "Ana", clubJson: Club(w.Ana.Uid, "Ana"))),
+        ["founding a club owned by someone else"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", clubJson: Club(w.Bruno.Uid, "Ana"))),
+        ["founding a club with points"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", clubJson: Club(w.Ana.Uid, "Ana", points: 500))),
+        ["founding a club with another player's name as member"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", clubJson: Club(w.Ana.Uid, "Bruno"))),
+        ["founding a club under an id that is not a club id"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", id: "Los Tigres", clubJson: Club(w.Ana.Uid, "Ana"))),
+        ["founding a club without paying"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", paid: 0)),
+        ["founding a club paying less than the cost"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", paid: 100)),
+        ["founding a club without moving in"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Ana")))),
+        ["founding a club stamped with the device's clock"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", clubJson: Club(w.Ana.Uid, "Ana").Replace("""{"serverTimestamp":true}""", """{"timestamp":"2030-01-01T00:00:00Z"}""", StringComparison.Ordinal))),
+        ["founding a club one can't pay for"] = (403, async w => { var r = await w.Cloud.FoundAsync(w.Ana, "Ana", paid: Palmgrove.Cloud.Rules.ClubRules.FoundingCost + 1); return r; }),
         ["founding a taken club id again with a plain write"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Set("clubs/los_tigres", Club(w.Bruno.Uid, "Bruno"))); }),
         ["founding a taken club id again create-only"] = (409, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Create("clubs/los_tigres", Club(w.Bruno.Uid, "Bruno"))); }),
-        ["joining adds the player's own name"] = (200, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayUnion":[{"string":"Bruno"}]}}""")); }),
+        ["joining adds the player's own name and moves the player in"] = (200, async w => { await FoundedAsync(w); return await JoinAsync(w, laurelsAfter: 0); }),
+        ["joining without moving in"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", BrunoJoins)); }),
+        ["moving into a club without joining it"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update($"players/{w.Bruno.Uid}", """{"playerClub":{"string":"los_tigres"}}""")); }),
+        ["joining a club of 300 points paying its price of 120"] = (200, async w => { await DearClubAsync(w); return await JoinAsync(w, laurelsAfter: 0, club: "caro"); }),
+        ["joining a club of 300 points without paying"] = (403, async w => { await DearClubAsync(w); return await JoinAsync(w, laurelsAfter: 120, club: "caro"); }),
+        ["moving back to the starter club"] = (200, async w => { await JoinedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update($"players/{w.Bruno.Uid}", """{"playerClub":{"string":"iniciacion"}}""")); }),
+        ["moving back to a club that lists the player, for nothing"] = (200, async w =>
+        {
+            await JoinedAsync(w);
+            await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update($"players/{w.Bruno.Uid}", """{"playerClub":{"string":"iniciacion"}}"""));
+            return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update($"players/{w.Bruno.Uid}", """{"playerClub":{"string":"los_tigres"}}"""));
+        }),
         ["joining with another player's name"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayUnion":[{"string":"Carla"}]}}""")); }),
         ["removing a member"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayRemove":[{"string":"Ana"}]}}""")); }),
         ["joining again by union leaves the members as they are"] = (200, async w => { await JoinedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"members":{"arrayUnion":[{"string":"Bruno"}]}}""")); }),
@@ -160,7 +189,7 @@ public sealed class AccessRuleTests
             Assert.Equal(200, (await CreditAsync(w, w.Bruno, RaceCredit)).Status);
             return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"points":{"integer":0}}"""));
         }),
-        ["the owner renames the club and changes its picture"] = (200, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"clubName":{"string":"Tigres FC"},"scarfImageUrl":{"string":"http://127.0.0.1/v1/files/scarves/scarf_los_tigres.png"}}""")); }),
+        ["the owner renames the club and changes its picture"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", """{"clubName":{"string":"Tigres FC"},"scarfImageUrl":{"string":"http://127.0.0.1/v1/files/scarves/scarf_los_tigres.png"}}""")); }),
         ["a member renames the club"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Bruno.IdToken, W.Update("clubs/los_tigres", """{"clubName":{"string":"Mine"}}""")); }),
         ["the owner hands the club to someone else"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Update("clubs/los_tigres", $$"""{"ownerId":{{V.Str(w.Bruno.Uid)}} }""")); }),
         ["the owner deletes the club"] = (403, async w => { await FoundedAsync(w); return await w.Cloud.CommitAsync(w.Ana.IdToken, W.Delete("clubs/los_tigres")); }),

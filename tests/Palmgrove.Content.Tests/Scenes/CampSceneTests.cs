@@ -59,14 +59,16 @@ public sealed class CampSceneTests
         Assert.Null(GameObject.Find("Loading Bar"));
     }
 
-    // A player still in the first start goes where the rest of the game sends them until the club step exists.
-    [Fact]
-    public void APlayerInTheFirstStartLeavesTheLoadingScreenForTheTitleScreen()
+    // A player still in the first start (after the first race, or before it) goes to the club step.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void APlayerInTheFirstStartLeavesTheLoadingScreenForTheClubStep(int stage)
     {
-        using var device = Device(1);
+        using var device = Device(stage);
         SceneManager.LoadScene(LoadingScene.Name);
         device.Steps(7 * Fps);
-        Assert.Equal(TitleScreenScene.Name, SceneManager.GetActiveScene().name);
+        Assert.Equal(CreateClubScene.Name, SceneManager.GetActiveScene().name);
     }
 
     // The loading screen's waits are in game time: with time stopped it never loads on.

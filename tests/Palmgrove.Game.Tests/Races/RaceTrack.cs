@@ -1,3 +1,4 @@
+using Palmgrove.Game.Social;
 using System.Numerics;
 using static Palmgrove.Testing.DeviceSession;
 using Palmgrove.Platform.Networking;
@@ -172,7 +173,7 @@ public static class RaceTrack
             await Run(device, () => CloudServices.Current.Auth.SignInAnonymouslyAsync());
             if (playerName is not null)
             {
-                await Run(device, () => MakePlayer(playerName));
+                await Run(device, () => MakePlayer(playerName, session.Cloud));
             }
         }
         if (!firstRace)
@@ -183,14 +184,22 @@ public static class RaceTrack
         return device;
     }
 
-    static async Task MakePlayer(string playerName)
+    static async Task MakePlayer(string playerName, TestCloudServer cloud)
     {
         var club = "club_" + Guid.NewGuid().ToString("N");
-        Assert.True(await FirestorePlayerData.InitializePlayerProfile(playerName, club, true));
-        await CloudServices.Current.Database.Collection("clubs").Document(club).CreateAsync(new Dictionary<string, object?>
+        // Founded as the club screen founds one: the cost paid and the player moved in, in the commit that creates it.
+        Assert.True(await FirestorePlayerData.InitializePlayerProfile(playerName, "iniciacion", true));
+        // The cost is given as the operator: a player's own write can't raise its balance.
+        await cloud.GivePlayerAsync(FirestorePlayerData.userId!, new Dictionary<string, object?> { ["laurels"] = ClubCreationScript.FoundingCost });
+        await CloudServices.Current.Database.RunTransactionAsync(t =>
         {
-            ["clubName"] = "Club " + playerName, ["ownerId"] = FirestorePlayerData.userId, ["points"] = 0, ["ranking"] = 0,
-            ["matchesPlayed"] = 0, ["members"] = new List<object?> { playerName },
+            t.Update(FirestorePlayerData.PlayerDoc, new Dictionary<string, object?> { ["playerClub"] = club, ["laurels"] = 0 });
+            t.Create(CloudServices.Current.Database.Collection("clubs").Document(club), new Dictionary<string, object?>
+            {
+                ["clubName"] = "Club " + playerName, ["ownerId"] = FirestorePlayerData.userId, ["points"] = 0, ["ranking"] = 0,
+                ["matchesPlayed"] = 0, ["members"] = new List<object?> { playerName }, ["createdAt"] = FieldValue.ServerTimestamp,
+            });
+            return Task.CompletedTask;
         });
         LocalCustomizationCache.Save(new CustomizationData { playerClub = club, playerName = playerName, points = 5, laurels = 3 });
     }
