@@ -15,8 +15,8 @@ public sealed class PlayerSearchTests
         var player = await cloud.NewPlayerAsync(name);
         if (club is not null)
         {
-            var reply = await cloud.CommitAsync(player.IdToken, W.Update($"players/{player.Uid}", $$"""{"playerClub":{{V.Str(club)}} }"""));
-            Assert.True(reply.Status == 200, reply.ToString());
+            // Put in the club as the operator: a player moves into a club only by founding or joining it.
+            await cloud.Server.MergeDocumentAsync($"players/{player.Uid}", $$"""{"playerClub":{{V.Str(club)}} }""");
         }
 
         return player;
