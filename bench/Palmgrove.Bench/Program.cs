@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(String
     ["boat-match"] = BoatMatchBenchmark.Run,
     ["navigation"] = NavigationBenchmark.Run,
     ["players"] = PlayersBenchmark.Run,
+    ["maze"] = MazeBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

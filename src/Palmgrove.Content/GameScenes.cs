@@ -1,4 +1,5 @@
 using Palmgrove.Content.Scenes;
+using Palmgrove.Content.Scenes.Levels;
 using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Content.Scenes.Test;
@@ -31,6 +32,7 @@ public static class GameScenes
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)
         .Add(BoatLevelScene.Name, BoatLevelScene.Build)
         .Add(BoatLevelScene.OverviewName, BoatLevelScene.BuildOverview)
+        .Add(MazeScene.Name, MazeScene.Build)
         .Add(QuadCircuitScene.OverviewName, QuadCircuitScene.BuildOverview)
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
         .Add(RenderTextureTestScene.Name, RenderTextureTestScene.Build)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Scenery;
+using Palmgrove.Content.Scenes.Levels;
 using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Boot;
@@ -30,6 +31,7 @@ public static class CampScene
         (QuadSprintScene.Name, new Color(0.85f, 0.75f, 0.50f), new Color(0.70f, 0.85f, 0.95f)),
         (BoatLevelScene.Name, new Color(0.10f, 0.45f, 0.65f), new Color(0.60f, 0.80f, 0.95f)),
         (WalkaboutMatchScene.Name, new Color(0.25f, 0.55f, 0.25f), new Color(0.95f, 0.75f, 0.55f)),
+        (MazeScene.Name, new Color(0.20f, 0.45f, 0.22f), new Color(0.62f, 0.80f, 0.95f)),
     ];
 
     public static void Build(SceneBuilder scene)
@@ -41,7 +43,7 @@ public static class CampScene
             .rectTransform.Hang(AnchorPreset.Top, new Vector2(600, 90), new RectOffset(0, 0, 20, 0));
 
         var selector = canvas.gameObject.AddComponent<SceneSelector>();
-        var column = Containers.Column(canvas, "Level Picker", 16).Hang(AnchorPreset.Left, new Vector2(300, 4 * 80), new RectOffset(40, 0, 0, 0));
+        var column = Containers.Column(canvas, "Level Picker", 16).Hang(AnchorPreset.Left, new Vector2(300, Levels.Count * 80), new RectOffset(40, 0, 0, 0));
         foreach (var (level, ground, sky) in Levels)
         {
             var button = Widgets.Button(column, level + " Pick", level, Pick).Fixed(height: 64);

@@ -3,6 +3,7 @@ using Palmgrove.Content.FirstStart;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Content.Scenery;
+using Palmgrove.Content.Scenes.Levels;
 using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Content.Social;
@@ -155,12 +156,15 @@ public static partial class TitleScreenScene
     }
 
     /// <summary>The levels the title screen offers, bottom to top in the order given.</summary>
-    public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, BoatLevelScene.Name, WalkaboutMatchScene.Name];
+    public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, BoatLevelScene.Name, WalkaboutMatchScene.Name, MazeScene.Name];
 
     /// <summary>The level buttons' size and the space between them on the reference screen.</summary>
     public static readonly Vector2 LevelButtonSize = new(300, 64);
 
     public const float LevelButtonSpacing = 16;
+
+    // Opaque, so a button that reaches above the horizon looks like those over the sea.
+    static readonly Color LevelButtonColour = new(31 / 255f, 97 / 255f, 158 / 255f);
 
     // A column at the bottom-left corner, the first level lowest.
     static void LevelButtons(string[] levels)
@@ -172,7 +176,7 @@ public static partial class TitleScreenScene
         Entrance(column, UIAnimationType.SlideBounceInFromLeft, 0.3f);
         foreach (var level in levels)
         {
-            var button = Widgets.Button(column, level + " Button", level, new Color(0.12f, 0.38f, 0.62f, 0.92f)).Fixed(height: LevelButtonSize.Y);
+            var button = Widgets.Button(column, level + " Button", level, LevelButtonColour).Fixed(height: LevelButtonSize.Y);
             button.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(level));
         }
     }

@@ -20,7 +20,8 @@ internal sealed partial class PhysicsScene : IDisposable
 {
     readonly World world;
     readonly JWorld jitter;
-    readonly List<Collider> colliders = new();
+    readonly List<Collider> joined = new();
+    readonly HashSet<Collider> leaving = new(ReferenceEqualityComparer.Instance);
     readonly List<Rigidbody> bodies = new();
     readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ulong, Collider> shapeIds = new();
@@ -65,6 +66,21 @@ internal sealed partial class PhysicsScene : IDisposable
     public bool QueriesHitTriggers { get; set; }
 
     internal IReadOnlyList<Collider> Colliders => colliders;
+
+    // The colliders in the order they joined. Those that left since the last look are dropped in one pass,
+    // so switching off thousands of walls (a maze being carved) doesn't search the list once for each.
+    List<Collider> colliders
+    {
+        get
+        {
+            if (leaving.Count > 0)
+            {
+                joined.RemoveAll(leaving.Contains);
+                leaving.Clear();
+            }
+            return joined;
+        }
+    }
 
     internal IReadOnlyList<Rigidbody> Bodies => bodies;
 
@@ -133,7 +149,7 @@ internal sealed partial class PhysicsScene : IDisposable
             return;
         }
         Detach(c);
-        colliders.Remove(c);
+        leaving.Add(c);
         c.scene = null;
         ForgetPairs(c);
         ApplyMassChanges();

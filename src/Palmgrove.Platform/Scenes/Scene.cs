@@ -27,7 +27,16 @@ public sealed class Scene
 
     internal void AddRoot(Transform t) => roots.Add(t);
 
-    internal void RemoveRoot(Transform t) => roots.Remove(t);
+    internal void RemoveRoot(Transform t)
+    {
+        // Looked for from the end: a root made a moment ago and parented at once, as every template's parts
+        // are, is the last one, so building ten thousand objects doesn't search the whole list for each.
+        var index = roots.LastIndexOf(t);
+        if (index >= 0)
+        {
+            roots.RemoveAt(index);
+        }
+    }
 
     internal int RootIndex(Transform t) => roots.IndexOf(t);
 

@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Palmgrove.Content.Mazes;
+using Palmgrove.Game.Levels.Mazes;
+using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Bench;
+
+/// <summary>
+/// Building a 101 × 101 maze: the processor time the generator's own steps take over all the frames of the
+/// build (laying out 10,201 cells, the carving walk, the openings), its waits between steps not counted.
+/// The build's routine runs on a stack as the routine runner keeps it, each step timed on its own; where the
+/// build waits a frame would pass, which is counted, not run (the build reads nothing a frame changes).
+/// </summary>
+internal static class MazeBenchmark
+{
+    const int Side = 101;
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        Build(21, out _, out _, out _); // warm-up: the same code, jitted
+        var ms = Build(Side, out var frames, out var open, out var firstStep);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_ms: {ms:F1} ms"));
+        // The first step lays out the cells: 10,201 copies of the cell, each with four walls and their colliders.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_layout_ms: {firstStep:F1} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_carve_and_open_ms: {ms - firstStep:F1} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_frames: {frames}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_walls_standing: {open}"));
+        return 0;
+    }
+
+    static double Build(int side, out int frames, out int standing, out double firstStepMs)
+    {
+        using var world = new World(new WorldOptions { Name = "maze", FileLog = false });
+        using var scope = world.Enter();
+        var holder = new GameObject("Maze");
+        // Inactive, so the generator's own start doesn't run the build a second time.
+        holder.SetActive(false);
+        var generator = holder.AddComponent<MazeGenerator>();
+        generator._mazeCellPrefab = MazeCells.Template;
+        generator._mazeWidth = side;
+        generator._mazeDepth = side;
+
+        var stack = new Stack<IEnumerator>();
+        stack.Push(generator.Build());
+        var spent = 0L;
+        frames = 0;
+        firstStepMs = -1;
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            var started = Stopwatch.GetTimestamp();
+            var moved = top.MoveNext();
+            spent += Stopwatch.GetTimestamp() - started;
+            if (firstStepMs < 0)
+            {
+                firstStepMs = spent * 1000.0 / Stopwatch.Frequency;
+            }
+            if (!moved)
+            {
+                stack.Pop();
+            }
+            else if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+            }
+            else
+            {
+                frames++;
+            }
+        }
+        if (!generator.IsBuilt)
+        {
+            throw new InvalidOperationException("the maze was not built");
+        }
+        standing = world.Objects.AllObjects.Count(o => o.name.EndsWith(" Wall", StringComparison.Ordinal) && o.activeSelf);
+        Directory.Delete(world.DataPath, true);
+        return spent * 1000.0 / Stopwatch.Frequency;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Palmgrove.Game.Levels.Mazes;
+using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Physics;
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Worlds;
+
+namespace Palmgrove.Content.Mazes;
+
+/// <summary>The maze's cell: an 8 × 8 square with a solid hedge wall on each of its four sides.</summary>
+public static class MazeCells
+{
+    public const float WallHeight = 3f;
+    public const float WallThickness = 0.4f;
+
+    public static readonly Color Hedge = new(0.20f, 0.45f, 0.22f);
+
+    public static readonly GameObjectTemplate Template = new("Maze Cell", go =>
+    {
+        var cell = go.AddComponent<MazeCell>();
+        var half = MazeGenerator.CellSize / 2;
+        var across = new Vector3(MazeGenerator.CellSize, WallHeight, WallThickness);
+        var along = new Vector3(WallThickness, WallHeight, MazeGenerator.CellSize);
+        cell._leftWall = Wall(go, "Left Wall", new Vector3(-half, 0, 0), along);
+        cell._rightWall = Wall(go, "Right Wall", new Vector3(half, 0, 0), along);
+        cell._frontWall = Wall(go, "Front Wall", new Vector3(0, 0, half), across);
+        cell._backWall = Wall(go, "Back Wall", new Vector3(0, 0, -half), across);
+    });
+
+    // One material for every wall of a World's mazes: ten thousand cells needn't carry forty thousand.
+    sealed class Look(World world)
+    {
+        public readonly Material Wall = new(world.Name + " Maze Hedge") { color = Hedge };
+    }
+
+    static GameObject Wall(GameObject cell, string name, Vector3 centre, Vector3 size)
+    {
+        var wall = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        wall.name = name;
+        wall.transform.SetParent(cell.transform, false);
+        wall.transform.localPosition = centre + new Vector3(0, WallHeight / 2, 0);
+        wall.transform.localScale = size;
+        wall.GetComponent<MeshRenderer>()!.sharedMaterial = cell.World.GetService(static w => new Look(w)).Wall;
+        wall.AddComponent<BoxCollider>();
+        return wall;
+    }
+}
