@@ -17,9 +17,7 @@ internal static unsafe class WindowLoop
     public static int Run(World world, DesktopOptions options, CancellationToken stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Palmgrove");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(options))
         {
             Console.Error.WriteLine("palmgrove: the window could not be opened (is there a display? --headless runs without one).");
             return 1;
@@ -42,7 +40,8 @@ internal static unsafe class WindowLoop
                 return 1;
             }
             devices = WindowDevices.Attach(world, renderer);
-            overlay = new Overlay(devices.Font);
+            var sections = new FrameSections();
+            overlay = new Overlay(devices.Font, sections);
             var canvases = devices.Canvases;
             var frame = 0;
             Screenshot? shot = null;
@@ -60,9 +59,14 @@ internal static unsafe class WindowLoop
                 try
                 {
                     Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    sections.Begin();
                     sceneRenderer.DrawCameras(world);
+                    sections.End(FrameSections.Scene);
+                    sections.Drew(sceneRenderer.Drawn, sceneRenderer.Culled, sceneRenderer.Triangles);
+                    sections.Begin();
                     canvases.Draw(world, sceneRenderer.Resources);
                     textOverlay.Draw(world, sceneRenderer.Resources);
+                    sections.End(FrameSections.Interface);
                     if (options.Screenshot is not null && (frame + 1 == options.Frames || world.QuitRequested))
                     {
                         shot = ReadScreen();
@@ -70,7 +74,9 @@ internal static unsafe class WindowLoop
                 }
                 finally
                 {
+                    sections.Begin();
                     Raylib.EndDrawing();
+                    sections.End(FrameSections.Present);
                 }
             });
 
@@ -80,7 +86,13 @@ internal static unsafe class WindowLoop
                 world.Device.ScreenHeight = Raylib.GetScreenHeight();
                 overlay.HandleKeys();
                 // The first frame has no measured predecessor.
-                world.Step(options.FixedStep || frame == 0 ? 1f / FrameRateCap : Raylib.GetFrameTime());
+                var realDelta = Raylib.GetFrameTime();
+                var drawnBefore = sections.Drawing;
+                var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                world.Step(options.FixedStep || frame == 0 ? 1f / FrameRateCap : realDelta);
+                // The step's own time, without the drawing its render phase did.
+                sections.Add(FrameSections.Update, System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds - (sections.Drawing - drawnBefore));
+                sections.EndFrame(frame == 0 ? 1.0 / FrameRateCap : realDelta);
                 frame++;
             }
             return options.Screenshot is { } file ? Save(shot, file) : 0;
@@ -92,6 +104,36 @@ internal static unsafe class WindowLoop
             devices?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    // Edges are smoothed with 4x multisampling, except where OpenGL draws on the processor: there it cost
+    // about half of every frame of a race, so the window opens again without it.
+    static bool OpenWindow(DesktopOptions options)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Palmgrove");
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+        var driver = GraphicsDriver.RendererName();
+        if (!GraphicsDriver.IsSoftware(driver))
+        {
+            return true;
+        }
+        Console.Error.WriteLine($"palmgrove: OpenGL draws in software ({driver}): no multisampling.");
+        var held = GraphicsDriver.HoldDisplay();
+        try
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Palmgrove");
+            return Raylib.IsWindowReady();
+        }
+        finally
+        {
+            GraphicsDriver.ReleaseDisplay(held);
         }
     }
 

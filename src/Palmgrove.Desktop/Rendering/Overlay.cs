@@ -8,7 +8,8 @@ using Raylib_cs;
 namespace Palmgrove.Desktop.Rendering;
 
 /// <summary>
-/// Text over the cameras' views: the scene's <see cref="OverlayText"/>s, the frame statistics (F3) and
+/// Text over the cameras' views: the scene's <see cref="OverlayText"/>s, the frame statistics (F3, with
+/// where the frame goes: <see cref="FrameSections"/>) and
 /// the key help (F1). Raylib counts screen y downwards; our normalised positions count upwards.
 /// </summary>
 internal sealed class Overlay : IDisposable
@@ -16,11 +17,13 @@ internal sealed class Overlay : IDisposable
     const float Spacing = 0f;
 
     readonly Font font;
+    readonly FrameSections sections;
 
-    public Overlay(DesktopFont font)
+    public Overlay(DesktopFont font, FrameSections sections)
     {
         ArgumentNullException.ThrowIfNull(font);
         this.font = font.Font;
+        this.sections = sections;
     }
 
     public bool ShowHelp { get; set; }
@@ -63,12 +66,13 @@ internal sealed class Overlay : IDisposable
         if (ShowStatistics)
         {
             var stats = world.Log.Statistics;
-            var lines = new[]
-            {
+            string[] lines =
+            [
                 string.Create(CultureInfo.InvariantCulture, $"{stats.FramesPerSecond:F1} fps   {stats.MeanFrameMilliseconds:F2} ms a frame"),
                 string.Create(CultureInfo.InvariantCulture, $"{stats.LiveObjects} objects   {gpu.MeshCount} meshes   {gpu.TextureCount} textures on the GPU"),
                 string.Create(CultureInfo.InvariantCulture, $"scene {world.Scenes.ActiveScene.name}   {width}x{height}"),
-            };
+                .. sections.Lines(),
+            ];
             DrawPanel(lines, new Vector2(10, 10), LineSize);
         }
         if (ShowHelp)

@@ -11,15 +11,18 @@ namespace Palmgrove.Desktop.Rendering;
 /// <summary>
 /// Draws a World's enabled cameras, each with every enabled renderer of the scene, lit by the scene's
 /// directional lights: first those with a target texture into their GPU render targets, then those of
-/// the screen, each group lowest depth first. Main thread, window open.
+/// the screen, each group lowest depth first; a screen camera that a later clearing one paints over is
+/// skipped. Meshes outside a camera's view are left out, and round primitives small on screen are drawn
+/// with their coarser copies (see <see cref="ViewVolume"/>). Main thread, window open.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // Sky-tinted fill light, so faces turned away from the sun still read as shapes.
     static readonly Vector3 Ambient = new(0.34f, 0.36f, 0.40f);
 
     readonly GpuResources gpu = new();
     readonly List<MeshDraw> draws = new();
+    readonly List<Camera> screenCameras = new();
     readonly float[] lightDirections = new float[LitShader.MaxLights * 3];
     readonly float[] lightColors = new float[LitShader.MaxLights * 3];
     readonly Shader shader;
@@ -27,7 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly int lightDirectionLocation;
     readonly int lightColorLocation;
     readonly int ambientLocation;
-    Raylib_cs.Material material;
+    readonly int mvpLocation;
+    readonly int normalMatrixLocation;
+    readonly int colourLocation;
 
     public SceneRenderer()
     {
@@ -40,28 +45,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lightDirectionLocation = Raylib.GetShaderLocation(shader, "lightDirection");
         lightColorLocation = Raylib.GetShaderLocation(shader, "lightColor");
         ambientLocation = Raylib.GetShaderLocation(shader, "ambient");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        mvpLocation = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        normalMatrixLocation = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        colourLocation = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
     }
 
     public GpuResources Resources => gpu;
+
+    /// <summary>Meshes drawn by the last <see cref="DrawCameras"/>.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Meshes the last <see cref="DrawCameras"/> left out as outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Triangles drawn by the last <see cref="DrawCameras"/>.</summary>
+    public long Triangles { get; private set; }
 
     /// <summary>Draws every camera's view of <paramref name="world"/> into the current frame.</summary>
     public void DrawCameras(World world)
     {
         gpu.BeginFrame();
+        Drawn = Culled = 0;
+        Triangles = 0;
         SetLights(world);
         foreach (var camera in RenderingSystem.TargetCameras(world))
         {
             DrawInto(world, camera, camera.targetTexture!);
         }
-        var cameras = world.Objects.FindComponents<Camera>(false)
-            .Where(static c => c.isActiveAndEnabled && !(c.targetTexture is { } t && t))
-            .OrderBy(static c => c.depth)
-            .ToList();
-        foreach (var camera in cameras)
+        screenCameras.Clear();
+        foreach (var camera in world.Objects.FindComponents<Camera>(false))
         {
-            DrawCamera(world, camera);
+            if (camera.isActiveAndEnabled && !(camera.targetTexture is { } t && t))
+            {
+                screenCameras.Add(camera);
+            }
+        }
+        // Stable, so cameras of one depth keep their creation order.
+        var ordered = screenCameras.OrderBy(static c => c.depth).ToList();
+        // Every camera covers the whole screen: what is drawn before the last one that clears is never seen.
+        var first = ordered.FindLastIndex(static c => c.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox);
+        for (var i = Math.Max(0, first); i < ordered.Count; i++)
+        {
+            DrawCamera(world, ordered[i]);
         }
     }
 
@@ -105,8 +130,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(RaylibSpace.Projection(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane));
-        Rlgl.SetMatrixModelView(RaylibSpace.View(camera.transform.position, camera.transform.rotation));
+        var projection = RaylibSpace.Projection(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
+        var viewMatrix = RaylibSpace.View(camera.transform.position, camera.transform.rotation);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(viewMatrix);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(RaylibSpace.CullCounterClockwise);
         try
@@ -119,36 +146,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     renderer.CollectDraws(draws);
                 }
             }
+            var view = new ViewVolume(camera);
+            BeginMeshes(projection * viewMatrix);
             foreach (var draw in draws)
             {
-                DrawMesh(draw);
+                if (!view.Sees(draw.Mesh, draw.LocalToWorld, out var pixelRadius))
+                {
+                    Culled++;
+                    continue;
+                }
+                DrawMesh(draw.Mesh is { CoarserCopies: not null } round ? draw with { Mesh = ViewVolume.Detail(round, pixelRadius) } : draw);
             }
         }
         finally
         {
+            EndMeshes();
             Rlgl.SetCullFace(RaylibSpace.CullClockwise);
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedView);
         }
-    }
-
-    void DrawMesh(MeshDraw draw)
-    {
-        if (!gpu.TryGetMesh(draw.Mesh, out var mesh))
-        {
-            return;
-        }
-        var look = draw.Material is { } m && m ? m : null;
-        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = ToRaylib(look?.color ?? Color.white);
-        map->Texture = look?.mainTexture switch
-        {
-            Texture2D texture when texture => gpu.GetTexture(texture),
-            RenderTexture target when target && gpu.TryGetTarget(target, out var drawn) => drawn.Texture,
-            _ => new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-        Raylib.DrawMesh(mesh, material, RaylibSpace.Model(draw.LocalToWorld));
     }
 
     void SetLights(World world)
@@ -187,8 +204,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         gpu.Dispose();
-        // Unloading the material unloads its shader and any texture that isn't Raylib's default.
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault() };
-        Raylib.UnloadMaterial(material);
+        Raylib.UnloadShader(shader);
     }
 }

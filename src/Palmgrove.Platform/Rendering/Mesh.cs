@@ -133,6 +133,9 @@ public sealed class Mesh : EngineObject
     /// <summary>The local-space box around the vertices (kept up to date when vertices or triangles are assigned).</summary>
     public Bounds bounds { get; set; }
 
+    /// <summary>Copies of the same shape with fewer triangles, finest first, that may be drawn where it is small on screen; null for most meshes.</summary>
+    internal Mesh[]? CoarserCopies { get; set; }
+
     /// <summary>Counts changes; the desktop re-uploads the mesh when it moves.</summary>
     public int Version { get; private set; }
 
@@ -217,5 +220,10 @@ public sealed class Mesh : EngineObject
         return (T[])value.Clone();
     }
 
-    void Changed() => Version++;
+    void Changed()
+    {
+        Version++;
+        // Copies of the old shape would draw something else.
+        CoarserCopies = null;
+    }
 }

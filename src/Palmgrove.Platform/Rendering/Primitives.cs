@@ -12,7 +12,13 @@ public static class Primitives
     const int PlaneCells = 10;
 
     /// <summary>A new mesh of the unit shape <paramref name="type"/>, in the current World.</summary>
-    public static Mesh CreateMesh(PrimitiveType type)
+    public static Mesh CreateMesh(PrimitiveType type) => CreateMesh(type, RoundSegments, SphereRings);
+
+    /// <summary>
+    /// The shape with <paramref name="segments"/> around and <paramref name="rings"/> from pole to pole (an even
+    /// number) for the round ones; the renderer draws such coarser copies where the shape is small on screen.
+    /// </summary>
+    internal static Mesh CreateMesh(PrimitiveType type, int segments, int rings)
     {
         var builder = new MeshBuilder();
         switch (type)
@@ -21,13 +27,13 @@ public static class Primitives
                 BuildCube(builder);
                 break;
             case PrimitiveType.Sphere:
-                BuildRounded(builder, 0.5f, 0f);
+                BuildRounded(builder, 0.5f, 0f, segments, rings);
                 break;
             case PrimitiveType.Capsule:
-                BuildRounded(builder, 0.5f, 0.5f);
+                BuildRounded(builder, 0.5f, 0.5f, segments, rings);
                 break;
             case PrimitiveType.Cylinder:
-                BuildCylinder(builder);
+                BuildCylinder(builder, segments);
                 break;
             case PrimitiveType.Plane:
                 BuildGrid(builder, 10f, PlaneCells, new Vector3(1, 0, 0), new Vector3(0, 0, 1), Vector3.UnitY);
@@ -79,10 +85,10 @@ public static class Primitives
     }
 
     // A sphere (halfLength 0) or a capsule: a ring of hemispheres whose centres sit halfLength above and below.
-    static void BuildRounded(MeshBuilder b, float radius, float halfLength)
+    static void BuildRounded(MeshBuilder b, float radius, float halfLength, int segments, int rings)
     {
-        var columns = RoundSegments + 1;
-        var hemisphereRings = SphereRings / 2;
+        var columns = segments + 1;
+        var hemisphereRings = rings / 2;
         var rows = new List<int>();
         for (var half = 0; half < 2; half++)
         {
@@ -90,7 +96,7 @@ public static class Primitives
             for (var ring = 0; ring <= hemisphereRings; ring++)
             {
                 // Polar angle from the top: the upper half runs 0..90°, the lower 90..180°.
-                var polar = (ring + (half * hemisphereRings)) * MathF.PI / SphereRings;
+                var polar = (ring + (half * hemisphereRings)) * MathF.PI / rings;
                 if (half == 1 && ring == 0 && halfLength == 0f)
                 {
                     continue; // a sphere's equator is shared by both halves
@@ -99,38 +105,38 @@ public static class Primitives
                 var totalHeight = (2f * radius) + (2f * halfLength);
                 for (var column = 0; column < columns; column++)
                 {
-                    var azimuth = column * 2f * MathF.PI / RoundSegments;
+                    var azimuth = column * 2f * MathF.PI / segments;
                     var normal = new Vector3(MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(azimuth));
                     var position = (normal * radius) + new Vector3(0, centreY, 0);
                     var v = (position.Y / totalHeight) + 0.5f;
-                    b.Add(position, normal, new Vector2((float)column / RoundSegments, v));
+                    b.Add(position, normal, new Vector2((float)column / segments, v));
                 }
             }
         }
         for (var row = 0; row + 1 < rows.Count; row++)
         {
-            for (var column = 0; column < RoundSegments; column++)
+            for (var column = 0; column < segments; column++)
             {
                 b.Quad(rows[row + 1] + column, rows[row + 1] + column + 1, rows[row] + column, rows[row] + column + 1);
             }
         }
     }
 
-    static void BuildCylinder(MeshBuilder b)
+    static void BuildCylinder(MeshBuilder b, int segments)
     {
         const float radius = 0.5f, halfHeight = 1f;
         var bottom = b.Count;
         for (var ring = 0; ring < 2; ring++)
         {
-            for (var column = 0; column <= RoundSegments; column++)
+            for (var column = 0; column <= segments; column++)
             {
-                var azimuth = column * 2f * MathF.PI / RoundSegments;
+                var azimuth = column * 2f * MathF.PI / segments;
                 var normal = new Vector3(MathF.Sin(azimuth), 0, MathF.Cos(azimuth));
-                b.Add((normal * radius) + new Vector3(0, ring == 0 ? -halfHeight : halfHeight, 0), normal, new Vector2((float)column / RoundSegments, ring));
+                b.Add((normal * radius) + new Vector3(0, ring == 0 ? -halfHeight : halfHeight, 0), normal, new Vector2((float)column / segments, ring));
             }
         }
-        var top = bottom + RoundSegments + 1;
-        for (var column = 0; column < RoundSegments; column++)
+        var top = bottom + segments + 1;
+        for (var column = 0; column < segments; column++)
         {
             b.Quad(bottom + column, bottom + column + 1, top + column, top + column + 1);
         }
@@ -139,13 +145,13 @@ public static class Primitives
             var normal = new Vector3(0, MathF.Sign(side), 0);
             var centre = b.Count;
             b.Add(new Vector3(0, side, 0), normal, new Vector2(0.5f, 0.5f));
-            for (var column = 0; column <= RoundSegments; column++)
+            for (var column = 0; column <= segments; column++)
             {
-                var azimuth = column * 2f * MathF.PI / RoundSegments;
+                var azimuth = column * 2f * MathF.PI / segments;
                 var (sin, cos) = MathF.SinCos(azimuth);
                 b.Add(new Vector3(sin * radius, side, cos * radius), normal, new Vector2(0.5f + (sin * 0.5f), 0.5f + (cos * 0.5f)));
             }
-            for (var column = 0; column < RoundSegments; column++)
+            for (var column = 0; column < segments; column++)
             {
                 b.Triangle(centre, centre + 1 + column, centre + 2 + column);
             }

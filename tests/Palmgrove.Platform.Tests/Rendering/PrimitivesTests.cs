@@ -103,4 +103,26 @@ public sealed class PrimitivesTests
         Assert.Equal(new Vector3(1, 3, 1), renderer.bounds.size);
         Assert.Equal(new Vector3(0, 3, 0), renderer.bounds.center);
     }
+
+    [Theory]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Cylinder)]
+    public void ASharedRoundShapeHasCoarserCopiesOfItsOwnSizeUntilItIsChanged(PrimitiveType type)
+    {
+        using var w = new TestWorld();
+        var mesh = Primitives.SharedMesh(type);
+        var copies = mesh.CoarserCopies!;
+        var triangles = mesh.triangles.Length;
+        foreach (var copy in copies)
+        {
+            Assert.True(copy.triangles.Length < triangles, $"{copy.triangles.Length} triangles after {triangles}");
+            triangles = copy.triangles.Length;
+            Assert.Equal(mesh.bounds.size, copy.bounds.size);
+            Assert.Equal(mesh.name, copy.name);
+        }
+        Assert.Null(Primitives.SharedMesh(PrimitiveType.Cube).CoarserCopies);
+        mesh.vertices = mesh.vertices.Select(v => v * 2f).ToArray();
+        Assert.Null(mesh.CoarserCopies);
+    }
 }
