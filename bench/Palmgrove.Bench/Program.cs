@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(String
     ["navigation"] = NavigationBenchmark.Run,
     ["players"] = PlayersBenchmark.Run,
     ["maze"] = MazeBenchmark.Run,
+    ["noise"] = NoiseBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -5,10 +5,14 @@ using Palmgrove.Content.Localization;
 using Palmgrove.Content.Scenery;
 using Palmgrove.Game.Appearance.Shops;
 using Palmgrove.Game.Widgets;
+using Palmgrove.Game.Widgets.Effects;
+using Palmgrove.Platform.Animation;
+using Palmgrove.Platform.Audio;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Content.Scenes;
 
@@ -23,6 +27,9 @@ public static class ClothesShopScene
 
     /// <summary>The texts' table: Localization/Shop.json.</summary>
     public const string Table = "Shop";
+
+    /// <summary>The hint's table: Localization/Widgets.json.</summary>
+    public const string WidgetTable = "Widgets";
 
     const int GarmentColumns = 5;
     const float GarmentSpacing = 150;
@@ -50,6 +57,8 @@ public static class ClothesShopScene
         rig.gameObject.name = "Shop Character";
         rig.loadsPlayerLook = true;
         rig.clothSelector!.characterCustomization = rig;
+        // The idle starts at a random point, as every character's does.
+        rig.GetComponentInChildren<Animator>()?.gameObject.AddComponent<RandomAnimationStart>();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = ScreenLayout.Canvas("Shop Canvas", 0.5f).transform;
@@ -94,6 +103,13 @@ public static class ClothesShopScene
         Animations.Animate(buy, UIAnimationType.PulseNotification);
         Animations.Animate(notEnough, UIAnimationType.ShakeButton);
 
+        // The note says so with a buzz, the first time it shows on this screen.
+        var buzz = notEnough.gameObject.AddComponent<AudioSource>();
+        buzz.playOnAwake = false;
+        buzz.clip = ProceduralClips.Beep(220f, 0.2f, 0.4f);
+        notEnough.gameObject.AddComponent<PlayOnceAudio>();
+        ScrollHint(scene.World, canvas);
+
         var shop = panel.gameObject.AddComponent<ClothesShopManager>();
         shop.buttonParent = rows;
         shop.buttonsPerRow = GarmentColumns;
@@ -112,5 +128,32 @@ public static class ClothesShopScene
         shop.jacketTextures = CharacterEditorScene.Swatches(clothes.jacketMaterials);
         shop.pantsTextures = CharacterEditorScene.Swatches(clothes.pantsMaterials);
         shop.sneakersTextures = CharacterEditorScene.Swatches(clothes.sneakersMaterials);
+    }
+
+    // On the first visit to the shop on this device, a note over the stage says the garments slide; its arrows
+    // flicker until it is tapped away.
+    static void ScrollHint(World world, Transform canvas)
+    {
+        var L = ContentStringTables.Texts(world, WidgetTable);
+        var hint = Containers.Row(canvas, "Scroll Hint", 10, new RectOffset(12, 12, 0, 0))
+            .Hang(AnchorPreset.BottomLeft, new Vector2(560, 60), new RectOffset(20, 0, 0, 20));
+        hint.gameObject.AddComponent<Image>().color = Card;
+        var arrows = Containers.Box(hint, "Arrows").Fixed(width: 60);
+        // The arrows flicker inside a box that stays, so the text beside them holds still.
+        var arrowsLabel = Widgets.Label(arrows, "Arrows Label", "< >", 26, Action, TextAnchor.MiddleCenter);
+        arrowsLabel.rectTransform.Fill();
+        Widgets.Label(hint, "Hint Label", L("scroll_hint"), 22, Ink).rectTransform.Flexible();
+        var flicker = hint.gameObject.AddComponent<FlickerObject>();
+        flicker.objectToFlicker = arrowsLabel.gameObject;
+        hint.gameObject.AddComponent<Button>().onClick.AddListener(() =>
+        {
+            flicker.StopFlickering();
+            hint.gameObject.SetActive(false);
+        });
+        hint.gameObject.SetActive(false);
+
+        var firstVisit = new GameObject("First Visit").AddComponent<OnDemandActivator>();
+        firstVisit.objetosAActivar.Add(hint.gameObject);
+        firstVisit.activarEnVezNumero.Add(1);
     }
 }

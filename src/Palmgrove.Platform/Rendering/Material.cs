@@ -14,6 +14,7 @@ public sealed class Material : EngineObject
 
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Color> colorValues = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
     string materialName;
 
     /// <summary>A white, untextured material in the current World.</summary>
@@ -36,6 +37,10 @@ public sealed class Material : EngineObject
         foreach (var (key, value) in source.colorValues)
         {
             colorValues[key] = value;
+        }
+        foreach (var (key, value) in source.textures)
+        {
+            textures[key] = value;
         }
     }
 
@@ -69,4 +74,20 @@ public sealed class Material : EngineObject
 
     /// <summary>The named colour, or transparent black when the material has none of that name.</summary>
     public Color GetColor(string name) => colorValues.GetValueOrDefault(name);
+
+    /// <summary>Binds <paramref name="value"/> as the named texture (null unbinds it); the texture is shared, not copied.</summary>
+    public void SetTexture(string name, Texture? value)
+    {
+        if (value is null)
+        {
+            textures.Remove(name);
+        }
+        else
+        {
+            textures[name] = value;
+        }
+    }
+
+    /// <summary>The named texture, or null when none is bound under that name.</summary>
+    public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 }

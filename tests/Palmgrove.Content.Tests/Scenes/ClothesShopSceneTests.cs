@@ -1,9 +1,11 @@
 using System.Numerics;
 using Palmgrove.Content.Scenes;
 using Palmgrove.Game.Widgets;
+using Palmgrove.Game.Widgets.Effects;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
+using Palmgrove.Platform.Storage;
 using Palmgrove.Testing;
 
 namespace Palmgrove.Content.Tests.Scenes;
@@ -61,5 +63,35 @@ public sealed class ClothesShopSceneTests
         device.World.Device.ScreenWidth = 960;
         device.Step();
         Assert.Equal(0.8f, Camera.main!.transform.position.X, 2);
+    }
+
+    [Fact]
+    public void TheSlideHintShowsOnTheFirstVisitOnlyWithItsArrowsFlickeringUntilTapped()
+    {
+        var (device, input) = SceneDevice.Open(ClothesShopScene.Name);
+        using var _ = device;
+        var hint = GameObject.Find("Shop Canvas/Scroll Hint")!;
+        var arrows = hint.transform.Find("Arrows/Arrows Label")!.gameObject;
+        var seen = new HashSet<bool>();
+        for (var i = 0; i < 30; i++)
+        {
+            device.Step();
+            seen.Add(arrows.activeSelf);
+        }
+        Assert.Equal(2, seen.Count);
+
+        // A tap takes the note away and leaves its arrows shown for next time it would show.
+        input.TouchDown(0, new Vector2(300, 50));
+        device.Step();
+        input.TouchUp(0);
+        device.Steps(2);
+        Assert.False(hint.activeSelf);
+        Assert.True(arrows.activeSelf);
+
+        SceneManager.LoadScene(ClothesShopScene.Name);
+        device.Steps(2);
+        Assert.Null(GameObject.Find("Shop Canvas/Scroll Hint"));
+        Assert.Equal(2, PlayerPrefs.GetInt(OnDemandActivator.PlaysKey));
+        Assert.Empty(device.Logs.Warnings);
     }
 }

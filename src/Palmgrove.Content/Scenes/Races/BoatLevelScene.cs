@@ -5,6 +5,7 @@ using Palmgrove.Content.Races.Boats;
 using Palmgrove.Content.Scenery;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races.Boats;
+using Palmgrove.Game.Widgets.Effects;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Scenes;
@@ -63,6 +64,8 @@ public static class BoatLevelScene
         var camera = SceneryKit.Camera("Overview Camera", BoatLevel.Sky, new Vector3(40, 30, -230), lookAt: new Vector3(0, 0, -150), depth: overviewOnTop ? 2 : -1);
 
         BoatLevel.Sea(SeaSize, SeaCells);
+        // The sea's fog noise, filled when the space key goes down.
+        new GameObject("Sea Fog").AddComponent<NoiseMaker>().fogMat = new Palmgrove.Platform.Rendering.Material("Sea Fog");
         StartGrid.Points(StartGrid.TwoColumns(-180f, StartPointCount, columnOffset: 5f, rowSpacing: 8f), n => $"Start Point ({n})");
         BoatLevel.Waypoints(Course);
         for (var i = 0; i < Rocks.Count; i++)
