@@ -58,8 +58,9 @@ public sealed class QuadSprintWindowTests
                         numbers.Add(mask);
                     }
                 }
-                else if (numbers.Count > 0)
+                else if (numbers.Count > 0 && mask.Count(b => b) < DigitPixels / 3)
                 {
+                    // The label emptied: the release. A picture caught while a number grows in is not one.
                     break;
                 }
             }
