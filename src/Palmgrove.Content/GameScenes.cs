@@ -27,6 +27,7 @@ public static class GameScenes
         .Add(ClothesShopScene.Name, ClothesShopScene.Build)
         .Add(CreateClubScene.Name, CreateClubScene.Build)
         .Add(SelectClubScene.Name, SelectClubScene.Build)
+        .Add(FriendsScene.Name, FriendsScene.Build)
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)

@@ -49,6 +49,7 @@ public static partial class TitleScreenScene
         LevelButtons([.. Levels]);
         EditorButton(scene.World);
         CampButton();
+        FriendsButton(scene.World);
         SettingsPanel(scene.World);
         ClubsButton(scene.World);
         GuideGreeting.Build(scene.World);
