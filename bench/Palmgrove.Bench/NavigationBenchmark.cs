@@ -2,13 +2,16 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Palmgrove.Platform.Mathematics;
+using Palmgrove.Content.Levels;
 using Palmgrove.Platform.Navigation;
+using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Bench;
 
 /// <summary>
-/// Baking a navigation mesh for a 60 x 60 m yard (a floor, rows of walls with gaps, crates, steps and a ramp to a
-/// terrace) and answering path queries between seeded random points on it, as walking bots ask them.
+/// Baking the navigation mesh of the third-person level's yard (its ground, walls with gaps, crates, pillars, the
+/// stepped stage and the closed pen, collected from the built level as the level bakes them) and answering path
+/// queries between seeded random points on it, as walking bots ask them.
 /// </summary>
 internal static class NavigationBenchmark
 {
@@ -17,8 +20,8 @@ internal static class NavigationBenchmark
 
     public static int Run(IReadOnlyList<string> args)
     {
-        var sources = Yard();
-        var settings = new NavMeshBuildSettings();
+        var sources = YardSources();
+        var settings = VavavuvYard.NavigationSettings;
         NavMeshData mesh = NavMeshBuilder.Bake(sources, settings);
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < Bakes; i++)
@@ -27,7 +30,8 @@ internal static class NavigationBenchmark
         }
         var bakeMs = clock.Elapsed.TotalMilliseconds / Bakes;
         var random = new RandomSource(5);
-        var points = Enumerable.Range(0, 1024).Select(_ => new Vector3(random.Range(-29f, 29f), 0f, random.Range(-29f, 29f))).ToArray();
+        var edge = VavavuvYard.HalfSide - 1f;
+        var points = Enumerable.Range(0, 1024).Select(_ => new Vector3(random.Range(-edge, edge), 0f, random.Range(-edge, edge))).ToArray();
         var path = new NavMeshPath();
         for (var i = 0; i < 1000; i++)
         {
@@ -51,29 +55,24 @@ internal static class NavigationBenchmark
         return 0;
     }
 
-    static List<NavMeshBuildSource> Yard()
+    // The level's own solid colliders, built in a World of their own as the level builds them.
+    static List<NavMeshBuildSource> YardSources()
     {
-        var s = new List<NavMeshBuildSource> { NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(60, 1, 60)) };
-        for (var row = -2; row <= 2; row++)
+        var world = new World(new WorldOptions { Name = "yard", FileLog = false });
+        try
         {
-            for (var seg = -3; seg <= 3; seg++)
+            using (world.Enter())
             {
-                if ((seg + row) % 3 != 0)
-                {
-                    s.Add(NavMeshBuildSource.Box(new Vector3(seg * 8, 1.5f, row * 10), Quaternion.Identity, new Vector3(6, 3, 0.6f)));
-                }
+                VavavuvYard.Build(world);
+                var sources = NavMeshBuilder.CollectSources(world);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sources: {sources.Count}"));
+                return sources;
             }
         }
-        for (var i = 0; i < 12; i++)
+        finally
         {
-            s.Add(NavMeshBuildSource.Box(new Vector3(-26 + (i * 4.5f), 0.5f, 25 - (i % 3)), Quaternion.Identity, new Vector3(1.5f, 1, 1.5f)));
+            world.Dispose();
+            Directory.Delete(world.DataPath, true);
         }
-        for (var i = 0; i < 5; i++)
-        {
-            s.Add(NavMeshBuildSource.Box(new Vector3(20 + (i * 0.8f), 0.15f * (i + 1), -25), Quaternion.Identity, new Vector3(0.8f, 0.3f * (i + 1), 4)));
-        }
-        s.Add(NavMeshBuildSource.Box(new Vector3(-20, 1.5f, -25), Quaternion.Identity, new Vector3(10, 3, 8)));
-        s.Add(NavMeshBuildSource.Box(new Vector3(-12.2f, 1.35f, -25), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), new Vector3(6.5f, 0.2f, 3)));
-        return s;
     }
 }

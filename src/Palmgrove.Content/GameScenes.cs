@@ -29,6 +29,8 @@ public static class GameScenes
         .Add(SelectClubScene.Name, SelectClubScene.Build)
         .Add(FriendsScene.Name, FriendsScene.Build)
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
+        .Add(VavavuvScene.Name, VavavuvScene.Build)
+        .Add(VavavuvScene.SoloName, VavavuvScene.BuildSolo)
         .Add(QuadCircuitScene.Name, QuadCircuitScene.Build)
         .Add(QuadSprintScene.Name, QuadSprintScene.Build)
         .Add(BoatLevelScene.Name, BoatLevelScene.Build)

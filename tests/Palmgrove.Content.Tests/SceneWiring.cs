@@ -30,13 +30,6 @@ static class SceneWiring
     {
         ["ClubCard"] = "no screen shows a club card yet; it is offered for a screen that shows one club without a join button",
         ["ClubRankingFetcher"] = "the club ranking screen comes with the clubs issue",
-        ["ThirdPersonBot"] = "the third-person level's bot template comes with the third-person level",
-        ["ThirdPersonController"] = "the third-person player template comes with the third-person level",
-        ["ThirdPersonCamera"] = "the third-person player template comes with the third-person level",
-        ["AnimationEventReceiver"] = "the third-person player template comes with the third-person level",
-        ["ThirdPersonOffline"] = "the single-player third-person scene comes with the third-person level",
-        ["ThirdPersonCameraOffline"] = "the single-player third-person scene comes with the third-person level",
-        ["FixedTouchField"] = "the third-person player's controls come with the third-person level",
     };
 
     /// <summary>Run before the scene loads: remembers the names code looks up while it builds and runs.</summary>

@@ -37,11 +37,12 @@ public static class ThirdPersonRig
     public const string JumpButtonName = "Jump Button", DashButtonName = "Dash Button";
 
     /// <summary>The orbit's distance behind the character and its smoothing time, seconds.</summary>
-    public const float CameraDistance = 9f, CameraSmoothing = 0.08f;
+    public const float CameraDistance = 8f, CameraSmoothing = 0.08f, StartPitch = 12f;
 
     const float CapsuleHeight = 2f;
     const float CapsuleRadius = 0.45f;
-    static readonly Vector3 OrbitCentre = new(0, 1.7f, 0);
+    // High enough that the camera at the lowest pitch, 15 degrees up, stays above the ground.
+    static readonly Vector3 OrbitCentre = new(0, 2.4f, 0);
     static readonly Vector3 TorsoHeight = new(0, 1.2f, 0);
     static readonly Vector3 AimSpot = new(0.6f, 1.75f, -1.2f);
     static readonly Color ButtonColour = new(0.1f, 0.35f, 0.6f, 0.85f);
@@ -62,7 +63,8 @@ public static class ThirdPersonRig
         pose.SyncRotAngleZ = false;
         root.AddComponent<PressReadyButton>();
         var controller = root.AddComponent<ThirdPersonController>();
-        NameTags.Attach(root, root.transform, bot: false).gameObject.AddComponent<Billboard>();
+        // The local player's camera turns the tags to itself.
+        NameTags.Attach(root, root.transform, bot: false);
         var parts = Build(root, controller.motor, networked: true, canvas => controller.canvasPlayer = canvas,
             controller.JumpVoid, () => controller.Dash(true), camera => camera.AddComponent<ThirdPersonCamera>().orbit);
         var animator = root.AddComponent<NetworkAnimator>();
@@ -137,6 +139,8 @@ public static class ThirdPersonRig
         orbit.touchField = field;
         orbit.posicionCamara = CameraDistance;
         orbit.suavizadoCamara = CameraSmoothing;
+        // A little from above to begin with, the way the character faces.
+        orbit.x = orbit.rotacion.X = StartPitch;
         if (networked)
         {
             // Off until its owner's device shows them (the character turns them on for the local player).

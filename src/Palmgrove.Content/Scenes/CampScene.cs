@@ -32,6 +32,8 @@ public static class CampScene
         (BoatLevelScene.Name, new Color(0.10f, 0.45f, 0.65f), new Color(0.60f, 0.80f, 0.95f)),
         (WalkaboutMatchScene.Name, new Color(0.25f, 0.55f, 0.25f), new Color(0.95f, 0.75f, 0.55f)),
         (MazeScene.Name, new Color(0.20f, 0.45f, 0.22f), new Color(0.62f, 0.80f, 0.95f)),
+        (VavavuvScene.Name, new Color(0.42f, 0.62f, 0.32f), VavavuvScene.Sky),
+        (VavavuvScene.SoloName, new Color(0.86f, 0.74f, 0.52f), VavavuvScene.Sky),
     ];
 
     public static void Build(SceneBuilder scene)

@@ -157,12 +157,13 @@ public static partial class TitleScreenScene
     }
 
     /// <summary>The levels the title screen offers, bottom to top in the order given.</summary>
-    public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, BoatLevelScene.Name, WalkaboutMatchScene.Name, MazeScene.Name];
+    public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, BoatLevelScene.Name, WalkaboutMatchScene.Name, MazeScene.Name, VavavuvScene.Name, VavavuvScene.SoloName];
 
     /// <summary>The level buttons' size and the space between them on the reference screen.</summary>
-    public static readonly Vector2 LevelButtonSize = new(300, 64);
+    // Seven levels fit the 400-high column under the top-left buttons.
+    public static readonly Vector2 LevelButtonSize = new(300, 48);
 
-    public const float LevelButtonSpacing = 16;
+    public const float LevelButtonSpacing = 8;
 
     // Opaque, so a button that reaches above the horizon looks like those over the sea.
     static readonly Color LevelButtonColour = new(31 / 255f, 97 / 255f, 158 / 255f);

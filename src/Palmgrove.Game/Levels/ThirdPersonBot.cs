@@ -1,5 +1,4 @@
 using Palmgrove.Game.Matches;
-using Palmgrove.Game.Races;
 using Palmgrove.Platform.Animation;
 using Palmgrove.Platform.Navigation;
 using Palmgrove.Platform.Physics;
@@ -9,7 +8,7 @@ namespace Palmgrove.Game.Levels;
 /// <summary>
 /// The walking bot of the third-person level. Before the countdown ends it wanders near where it appeared,
 /// pausing between short walks; once the starter sets <see cref="canStart"/> it loops the level's waypoints
-/// without end. It walks only where its agent is the bot's authority: on the host, or with no network game.
+/// without end, in the order of their names as text. It walks only where its agent is the bot's authority: on the host, or with no network game.
 /// On a client the bot's pose and animator come from the host, so its own agent stays off there.
 /// </summary>
 public sealed class ThirdPersonBot : MonoBehaviour, MatchBot
@@ -17,6 +16,14 @@ public sealed class ThirdPersonBot : MonoBehaviour, MatchBot
     public const string WaypointTag = "Waypoint";
     const float Arrived = 0.5f;
     const float Moving = 0.1f;
+
+    /// <summary>Logged once for a level whose bots find no walkable floor.</summary>
+    public const string NoFloorWarning = "The level has no walkable floor for the walking bots; they stand where they are.";
+
+    // A waypoint further than this from the floor is not on the loop the bots can walk.
+    const float ReachTolerance = 2f;
+
+    NetworkAnimator? replicated;
 
     public float runSpeed = 6f;
     public float idleRadius = 7f;
@@ -40,12 +47,12 @@ public sealed class ThirdPersonBot : MonoBehaviour, MatchBot
     protected override void Start()
     {
         agent = GetComponent<NavMeshAgent>();
-        animator = GetComponentInChildren<Animator>();
+        animator = ShownBody.Animator(this, animator, replicated = GetComponent<NetworkAnimator>());
         spawnPoint = transform.position;
-        // By the number in the name, as the quad bots order theirs, so "(10)" comes after "(9)".
+        // By the names as text, as the level's editor sorts them: "(10)" comes before "(2)". The same order on
+        // every device, whatever its language.
         waypoints = GameObject.FindGameObjectsWithTag(WaypointTag)
-            .OrderBy(w => NameOrdinal.Of(w.name) ?? 0)
-            .ThenBy(w => w.name, StringComparer.Ordinal)
+            .OrderBy(w => w.name, StringComparer.InvariantCulture)
             .Select(w => w.transform)
             .ToArray();
         if (waypoints.Length == 0)
@@ -61,6 +68,12 @@ public sealed class ThirdPersonBot : MonoBehaviour, MatchBot
             }
             return;
         }
+        if (CannotWalk())
+        {
+            // Nowhere to go: the bot stands where it appeared, as one with no waypoints does.
+            waypoints = Array.Empty<Transform>();
+            return;
+        }
         if (agent is not null)
         {
             agent.speed = runSpeed;
@@ -70,8 +83,40 @@ public sealed class ThirdPersonBot : MonoBehaviour, MatchBot
         StartCoroutine(IdleWander());
     }
 
+    // A level without a walkable floor, or with a waypoint the bot's floor doesn't reach, leaves its bots
+    // standing, said once for the level rather than once a bot.
+    bool CannotWalk()
+    {
+        var mesh = NavigationSystem.Of(World).navMesh;
+        if (mesh is null || mesh.polygonCount == 0)
+        {
+            WarnOnce(NoFloorWarning);
+            return true;
+        }
+        var path = new NavMeshPath();
+        foreach (var waypoint in waypoints)
+        {
+            if (!mesh.CalculatePath(spawnPoint, waypoint.position, path, ReachTolerance) || path.status != NavMeshPathStatus.PathComplete)
+            {
+                WarnOnce($"The walking bots cannot reach the waypoint {waypoint.name}; they stand where they are.");
+                return true;
+            }
+        }
+        return false;
+    }
+
+    void WarnOnce(string message)
+    {
+        if (World.GetService(static _ => new LevelWarnings()).said.Add(message))
+        {
+            Debug.LogWarning(message);
+        }
+    }
+
     protected override void Update()
     {
+        // The look may switch the shown body; its animator takes the parameters (on a client, the host's).
+        animator = ShownBody.Animator(this, animator, replicated);
         if (waypoints.Length == 0 || agent is null || FollowsHost)
         {
             return;
@@ -129,5 +174,11 @@ public sealed class ThirdPersonBot : MonoBehaviour, MatchBot
         {
             isGrounded = false;
         }
+    }
+
+    // What this device's walking bots have said about their level.
+    sealed class LevelWarnings
+    {
+        public readonly HashSet<string> said = new(StringComparer.Ordinal);
     }
 }

@@ -89,20 +89,5 @@ public sealed class ThirdPersonController : NetworkBehaviour
     }
 
     // The look may switch the shown body; parameters go to, and replicated ones arrive on, the shown one.
-    void FollowShownBody()
-    {
-        if (motor.animator is not null && motor.animator && motor.animator.gameObject.activeInHierarchy)
-        {
-            return;
-        }
-        motor.animator = ShownAnimator(this);
-        if (replicatedAnimator is not null && motor.animator is not null)
-        {
-            replicatedAnimator.Animator = motor.animator;
-        }
-    }
-
-    /// <summary>The animator of the body <paramref name="character"/> shows now, if any.</summary>
-    public static Animator? ShownAnimator(Component character) =>
-        character.GetComponentsInChildren<Animator>().FirstOrDefault(a => a.isActiveAndEnabled);
+    void FollowShownBody() => motor.animator = ShownBody.Animator(this, motor.animator, replicatedAnimator);
 }

@@ -35,10 +35,7 @@ public sealed class ThirdPersonOffline : MonoBehaviour
 
     protected override void Update()
     {
-        if (motor.animator is null || !motor.animator || !motor.animator.gameObject.activeInHierarchy)
-        {
-            motor.animator = ThirdPersonController.ShownAnimator(this);
-        }
+        motor.animator = ShownBody.Animator(this, motor.animator, null);
         motor.Step(Time.deltaTime);
     }
 

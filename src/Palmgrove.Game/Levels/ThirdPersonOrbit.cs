@@ -65,6 +65,8 @@ public sealed class ThirdPersonOrbit
 
     Transform transform => host.transform;
 
+    int lockedFrames;
+
     /// <summary>The smoothing time the rotation uses: <see cref="suavizadoCamara"/>, never below <see cref="MinSmoothing"/>.</summary>
     public float SmoothingTime => float.IsFinite(suavizadoCamara) ? MathF.Max(MinSmoothing, suavizadoCamara) : MinSmoothing;
 
@@ -116,8 +118,14 @@ public sealed class ThirdPersonOrbit
             Cursor.visible = true;
             return;
         }
-        x -= Input.GetAxis("Mouse Y") * sensibilidadCamara;
-        y += Input.GetAxis("Mouse X") * sensibilidadCamara;
+        // The window recentres the cursor as it locks it, by the next frame's input: that jump is no turn of
+        // the player's.
+        lockedFrames = Cursor.lockState == CursorLockMode.Locked ? lockedFrames + 1 : 0;
+        if (lockedFrames > 1)
+        {
+            x -= Input.GetAxis("Mouse Y") * sensibilidadCamara;
+            y += Input.GetAxis("Mouse X") * sensibilidadCamara;
+        }
         Cursor.lockState = CursorLockMode.Locked;
         Cursor.visible = false;
     }

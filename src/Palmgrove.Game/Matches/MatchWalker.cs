@@ -65,14 +65,8 @@ public sealed class MatchWalker : NetworkBehaviour
             SendStartPoint(assignedStartPoint!);
             return;
         }
-        foreach (var point in GameObject.FindGameObjectsWithTag(StartPointScript.StartPointTag))
+        if (StartPointScript.ClaimFirstFree() is { } point)
         {
-            var claim = point.GetComponent<StartPointScript>();
-            if (claim is null || claim.pillado.Value)
-            {
-                continue;
-            }
-            claim.pillado.Value = true;
             assignedStartPoint = point;
             SendStartPoint(point);
             return;

@@ -12,4 +12,18 @@ public sealed class StartPointScript : NetworkBehaviour
     public readonly NetworkVariable<bool> pillado = new(false);
 
     protected override void OnRegisterNetworkMembers() => RegisterVariable("pillado", pillado);
+
+    /// <summary>Host: takes the first free start point in search order for a newcomer; null when all are taken.</summary>
+    public static GameObject? ClaimFirstFree()
+    {
+        foreach (var point in GameObject.FindGameObjectsWithTag(StartPointTag))
+        {
+            if (point.GetComponent<StartPointScript>() is { } claim && !claim.pillado.Value)
+            {
+                claim.pillado.Value = true;
+                return point;
+            }
+        }
+        return null;
+    }
 }

@@ -86,15 +86,27 @@ public sealed class Canvas : MonoBehaviour
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
             rt.SetRootSize(size);
         }
-        var scale3 = new Vector3(scale, scale, 1f);
+        // A screen canvas stands on the screen whatever object it hangs under (a player's own controls under
+        // the player that walks and turns): the parent's pose and scale are taken out.
+        var parentScale = rt.parent is { } parent ? parent.lossyScale : Vector3.One;
+        var scale3 = parentScale.X != 0f && parentScale.Y != 0f && parentScale.Z != 0f
+            ? new Vector3(scale / parentScale.X, scale / parentScale.Y, 1f / parentScale.Z)
+            : new Vector3(scale, scale, 1f);
         if (rt.localScale != scale3)
         {
             rt.localScale = scale3;
         }
         var centre = new Vector3(screenWidth / 2f, screenHeight / 2f, 0f);
-        if (rt.localPosition != centre || rt.localRotation != Quaternion.Identity)
+        if (rt.parent is null)
         {
-            rt.SetLocalPositionAndRotation(centre, Quaternion.Identity);
+            if (rt.localPosition != centre || rt.localRotation != Quaternion.Identity)
+            {
+                rt.SetLocalPositionAndRotation(centre, Quaternion.Identity);
+            }
+        }
+        else if (rt.position != centre || rt.rotation != Quaternion.Identity)
+        {
+            rt.SetPositionAndRotation(centre, Quaternion.Identity);
         }
     }
 }

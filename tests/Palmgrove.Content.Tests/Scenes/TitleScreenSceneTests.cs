@@ -31,8 +31,9 @@ public sealed class TitleScreenSceneTests
         InputState.Of(device.World).Source = input;
         device.Steps(EntranceFrames);
 
-        // The buttons stand 300×64 at x 40, one above the other 80 apart, from y 40 up, on a 1280×720 screen.
-        input.TouchDown(0, new Vector2(190, 72 + (80 * index)));
+        // The buttons stand at x 40, one above the other, from y 40 up, on a 1280×720 screen.
+        var size = TitleScreenScene.LevelButtonSize;
+        input.TouchDown(0, new Vector2(40 + (size.X / 2), 40 + (size.Y / 2) + ((size.Y + TitleScreenScene.LevelButtonSpacing) * index)));
         device.Step();
         input.TouchUp(0);
         device.Steps(2);

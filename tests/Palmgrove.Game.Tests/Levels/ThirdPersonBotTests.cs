@@ -87,7 +87,7 @@ public sealed class ThirdPersonBotTests
     }
 
     [Fact]
-    public void WaypointsAreVisitedByTheNumberInTheirNames()
+    public void WaypointsAreVisitedInTheTextOrderOfTheirNames()
     {
         using var w = new TestWorld();
         Floor(w);
@@ -97,7 +97,7 @@ public sealed class ThirdPersonBotTests
         }
         var bot = Bot(Vector3.Zero);
         w.Step(Frame);
-        Assert.Equal(Enumerable.Range(1, 12).Select(i => (float)i), bot.waypoints.Select(t => t.position.X));
+        Assert.Equal(new float[] { 1, 10, 11, 12, 2, 3, 4, 5, 6, 7, 8, 9 }, bot.waypoints.Select(t => t.position.X));
     }
 
     [Fact]
@@ -116,17 +116,46 @@ public sealed class ThirdPersonBotTests
     }
 
     [Fact]
-    public void WithoutAWalkableFloorTheBotStands()
+    public void WithoutAWalkableFloorTheBotsSayItOnceAndStand()
     {
         using var w = new TestWorld();
         NavigationSystem.Of(w.World).navMesh = NavMeshBuilder.Bake(Array.Empty<NavMeshBuildSource>(), new NavMeshBuildSettings());
         Waypoint("Waypoint (1)", new Vector3(10, 0, 0));
-        var bot = Bot(new Vector3(3, 0, 3));
-        ((MatchBot)bot).ReleaseAtMatchStart();
+        var bots = new[] { Bot(new Vector3(3, 0, 3)), Bot(new Vector3(-3, 0, 3)) };
+        w.Step(Frame);
+        foreach (var bot in bots)
+        {
+            ((MatchBot)bot).ReleaseAtMatchStart();
+        }
         for (var f = 0; f < 60 * 5; f++)
         {
             w.Step(Frame);
         }
-        Assert.Equal(new Vector3(3, 0, 3), bot.transform.position);
+        Assert.Equal(new Vector3(3, 0, 3), bots[0].transform.position);
+        Assert.Equal(new Vector3(-3, 0, 3), bots[1].transform.position);
+        Assert.Equal(1, w.Logs.Count(ThirdPersonBot.NoFloorWarning));
+    }
+
+    [Fact]
+    public void AWaypointInsideAClosedPenLeavesTheBotsStandingWithOneWarning()
+    {
+        using var w = new TestWorld();
+        var pen = new List<NavMeshBuildSource> { NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(60, 1, 60)) };
+        foreach (var (at, size) in new[] { (new Vector3(20, 1.5f, 15), new Vector3(10, 3, 1)), (new Vector3(20, 1.5f, 25), new Vector3(10, 3, 1)), (new Vector3(15, 1.5f, 20), new Vector3(1, 3, 10)), (new Vector3(25, 1.5f, 20), new Vector3(1, 3, 10)) })
+        {
+            pen.Add(NavMeshBuildSource.Box(at, Quaternion.Identity, size));
+        }
+        NavigationSystem.Of(w.World).navMesh = NavMeshBuilder.Bake(pen, new NavMeshBuildSettings());
+        Waypoint("Waypoint (1)", new Vector3(-10, 0, 0));
+        Waypoint("Waypoint (2)", new Vector3(20, 0, 20));
+        var bots = new[] { Bot(new Vector3(3, 0, 3)), Bot(new Vector3(-3, 0, 3)) };
+        w.Step(Frame);
+        foreach (var bot in bots)
+        {
+            ((MatchBot)bot).ReleaseAtMatchStart();
+        }
+        w.Steps(60 * 5);
+        Assert.Equal(new Vector3(3, 0, 3), bots[0].transform.position);
+        Assert.Equal(1, w.Logs.Count("The walking bots cannot reach the waypoint Waypoint (2); they stand where they are."));
     }
 }

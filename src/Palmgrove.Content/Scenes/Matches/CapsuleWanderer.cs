@@ -40,14 +40,10 @@ public sealed class CapsuleWanderer : NetworkBehaviour, MatchBot
         {
             return;
         }
-        foreach (var point in GameObject.FindGameObjectsWithTag(StartPointScript.StartPointTag))
+        if (StartPointScript.ClaimFirstFree() is { } point)
         {
-            if (point.GetComponent<StartPointScript>() is { } claim && !claim.pillado.Value)
-            {
-                claim.pillado.Value = true;
-                transform.position = point.transform.position + Vector3.UnitY;
-                return;
-            }
+            transform.position = point.transform.position + Vector3.UnitY;
+            return;
         }
         Debug.LogWarning("No free start point for the bot; it stands where it appeared.");
     }

@@ -38,7 +38,7 @@ public static class WalkaboutMatchScene
         StartGrid.Points(Enumerable.Range(0, StartPoints).Select(StartPointPosition), n => $"Start Point {n}", Marker);
         MatchRig.Players("Player Spawner", CapsulePlayer.Template);
         var matchmaking = MatchRig.Matchmaking(GameMode, lobbyCamera.gameObject, Texts);
-        WalkaboutStart.Build(scene, matchmaking);
+        WalkaboutStart.Build(scene, matchmaking, CapsulePlayer.Bot);
     }
 
     static readonly Color Sky = new(0.55f, 0.75f, 0.95f);

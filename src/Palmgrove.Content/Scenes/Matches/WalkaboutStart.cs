@@ -11,7 +11,7 @@ using Palmgrove.Platform.Scenes;
 namespace Palmgrove.Content.Scenes.Matches;
 
 /// <summary>
-/// The walkabout's match start: the host fills the match with strolling bots until six walk the field, then
+/// The walking levels' match start: the host fills the match with the level's bots until six are about, then
 /// every device offers Ready; once all players are ready the starter counts 3-2-1 and the bots set off.
 /// The players walk about meanwhile. The ready panel shows the number the countdown stands at beside its button.
 /// </summary>
@@ -21,9 +21,9 @@ public static class WalkaboutStart
 
     const string Waiting = "Waiting for the others...";
 
-    public static StartMatch Build(SceneBuilder scene, JoinMatch matchmaking)
+    public static StartMatch Build(SceneBuilder scene, JoinMatch matchmaking, GameObjectTemplate bot)
     {
-        scene.Network.AddNetworkTemplate(CapsulePlayer.Bot);
+        scene.Network.AddNetworkTemplate(bot);
         var starter = MatchRig.Starter(matchmaking, playerTypeIndex: 2);
 
         var canvas = ScreenLayout.Canvas("Ready Canvas", 0.5f).transform;
@@ -41,7 +41,7 @@ public static class WalkaboutStart
         var spawnerObject = new GameObject("Bot Spawner");
         spawnerObject.AddComponent<NetworkObject>();
         var spawner = spawnerObject.AddComponent<BotSpawner>();
-        spawner.botPrefab = CapsulePlayer.Bot;
+        spawner.botPrefab = bot;
         spawner.readyButton = panel.gameObject;
         return starter;
     }
