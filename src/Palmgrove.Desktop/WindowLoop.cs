@@ -108,33 +108,42 @@ internal static unsafe class WindowLoop
     }
 
     // Edges are smoothed with 4x multisampling, except where OpenGL draws on the processor: there it cost
-    // about half of every frame of a race, so the window opens again without it.
+    // about half of every frame of a race. The driver is known only once a window is open, so the first one
+    // opens hidden and without; on a GPU a multisampled window takes its place (Raylib keeps the flags it was
+    // given, so it opens hidden too, and shows once open).
     static bool OpenWindow(DesktopOptions options)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Palmgrove");
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
         var driver = GraphicsDriver.RendererName();
-        if (!GraphicsDriver.IsSoftware(driver))
+        if (GraphicsDriver.IsSoftware(driver))
         {
-            return true;
+            Console.Error.WriteLine($"palmgrove: OpenGL draws in software ({driver}): no multisampling.");
         }
-        Console.Error.WriteLine($"palmgrove: OpenGL draws in software ({driver}): no multisampling.");
-        var held = GraphicsDriver.HoldDisplay();
-        try
+        else
         {
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Palmgrove");
-            return Raylib.IsWindowReady();
+            var held = GraphicsDriver.HoldDisplay();
+            try
+            {
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+                Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Palmgrove");
+            }
+            finally
+            {
+                GraphicsDriver.ReleaseDisplay(held);
+            }
+            if (!Raylib.IsWindowReady())
+            {
+                return false;
+            }
         }
-        finally
-        {
-            GraphicsDriver.ReleaseDisplay(held);
-        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
     }
 
     // On the fixed step a scripted run draws one frame a second of game time, so the window shows it is alive,
