@@ -23,6 +23,7 @@ internal static class CommandLine
         ("--fixed-step", null, "in the window, every frame advances the game 1/60 s without waiting for the screen; one frame in 60 and the last are drawn"),
         ("--screenshot", "FILE", "write a PNG of the last frame (needs a window and --frames)"),
         ("--google-account", "NAME", "the Google account this computer offers at sign-in (default: none, no Google sign-in)"),
+        ("--cut-network", "FROM-TO", "tests: the connection counts as lost from FROM to TO seconds after launch (e.g. 10-20)"),
         ("--help", null, "show this help"),
     ];
 
@@ -176,6 +177,14 @@ internal static class CommandLine
                     return false;
                 }
                 options = options with { GoogleAccount = value!.Trim() };
+                return true;
+            case "--cut-network":
+                if (!NetworkCut.TryParse(value, out var cut))
+                {
+                    problem = $"'{value}' is not FROM-TO in seconds, FROM below TO (e.g. 10-20).";
+                    return false;
+                }
+                options = options with { CutNetwork = cut };
                 return true;
             default:
                 // The flags: on the command line they stand alone; in the environment they say yes or no.

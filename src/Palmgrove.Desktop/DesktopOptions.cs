@@ -37,5 +37,8 @@ internal sealed record DesktopOptions
     /// <summary>The Google account the sign-in screens may use; null offers no Google sign-in.</summary>
     public string? GoogleAccount { get; init; }
 
+    /// <summary>A stretch of the run in which the connection counts as lost (window tests of the no-internet panel); null for none.</summary>
+    public NetworkCut? CutNetwork { get; init; }
+
     public bool Help { get; init; }
 }

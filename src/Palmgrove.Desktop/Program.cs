@@ -1,4 +1,5 @@
 using Palmgrove.Content;
+using Palmgrove.Platform.Device;
 using Palmgrove.Platform.Services;
 using Palmgrove.Platform.Worlds;
 
@@ -50,6 +51,9 @@ internal static class Program
         {
             GoogleSignIn.Of(world).InstallChooser(new ConfiguredGoogleAccount(account));
         }
+        // Looked at every second off the frame, so the no-internet panel comes within its 5 s.
+        using var probe = new CloudHealthProbe(cloud.Address, options.CutNetwork);
+        using var reachability = ReachabilityWatch.Start(world, probe, TimeSpan.FromSeconds(1));
         try
         {
             world.Scenes.Load(start);

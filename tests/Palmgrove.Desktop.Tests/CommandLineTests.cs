@@ -44,7 +44,17 @@ public sealed class CommandLineTests
         Assert.Equal(fixedStep, options.FixedStep);
     }
 
+    [Fact]
+    public void ACutOfTheNetworkCoversItsSecondsOnly()
+    {
+        Assert.True(CommandLine.TryParse(Args("--cut-network 2.5-8"), Environment(""), DefaultDataDir, out var options, out var error), error);
+        var cut = options.CutNetwork!;
+        Assert.Equal((false, true, true, false), (cut.Covers(TimeSpan.FromSeconds(2)), cut.Covers(TimeSpan.FromSeconds(2.5)), cut.Covers(TimeSpan.FromSeconds(7.9)), cut.Covers(TimeSpan.FromSeconds(8))));
+    }
+
     [Theory]
+    [InlineData("--cut-network 20-10", "", "--cut-network: '20-10' is not FROM-TO in seconds")]
+    [InlineData("--cut-network 5", "", "--cut-network: '5' is not FROM-TO in seconds")]
     [InlineData("--frames 0", "", "--frames: '0' is not a whole number")]
     [InlineData("--frames -3", "", "--frames: '-3' is not a whole number")]
     [InlineData("--frames", "", "--frames needs a value")]

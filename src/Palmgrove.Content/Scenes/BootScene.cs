@@ -59,6 +59,8 @@ public static class BootScene
         downloader.errorPanel = error.gameObject;
         downloader.errorText = reason;
         downloader.retryButton = retry.GetComponent<Button>();
+
+        InternetWatch.Build(scene.World);
     }
 
     /// <summary>The bundle's download address in the configured cloud's file store.</summary>

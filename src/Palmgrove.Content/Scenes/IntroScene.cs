@@ -42,7 +42,7 @@ public static class IntroScene
 
         var camera = IslandBackdrop.Build();
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var cloud = CloudStartUp(L);
+        var cloud = CloudStartUp(scene.World, L);
 
         var canvas = ScreenLayout.Canvas("First Start Canvas", 0.5f).transform;
         var intro = Intro(canvas, camera.transform, L);
@@ -79,14 +79,17 @@ public static class IntroScene
     }
 
     /// <summary>
-    /// The cloud start-up, kept for the whole run: sign-in state and the version gate with its popup. A scene
+    /// The cloud start-up, kept for the whole run: sign-in state, the version gate with its popup and the
+    /// connectivity watch. A scene
     /// opened first (with --scene) brings it up too; one already running from an earlier scene stays the only one.
     /// </summary>
-    internal static FirebaseInitializer CloudStartUp(World world) => CloudStartUp(ContentStringTables.Texts(world, Table));
+    internal static FirebaseInitializer CloudStartUp(World world) => CloudStartUp(world, ContentStringTables.Texts(world, Table));
 
-    static FirebaseInitializer CloudStartUp(Func<string, string> L)
+    static FirebaseInitializer CloudStartUp(World world, Func<string, string> L)
     {
+        InternetWatch.Build(world);
         var services = new GameObject("Cloud Services");
+        services.tag = InternetWatch.ResetTag;
         var checker = services.AddComponent<VersionChecker>();
         var popupCanvas = ScreenLayout.Canvas("Update Popup", 0.5f, services.transform);
         popupCanvas.sortingOrder = 100;

@@ -62,7 +62,7 @@ public sealed class VersionChecker : MonoBehaviour
         }
         if (currentVersion < minimum)
         {
-            Time.timeScale = 0f;
+            Boot.GamePause.Hold(Boot.GamePause.UpdateGate);
             if (updatePopup.IsAlive())
             {
                 updatePopup.SetActive(true);

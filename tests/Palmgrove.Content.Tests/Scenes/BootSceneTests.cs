@@ -67,6 +67,9 @@ public sealed class BootSceneTests : IAsyncLifetime
                 Assert.Equal(1, first.Logs.Count("Preparado para cargar escena: Intro"));
                 Assert.Empty(first.Logs.Errors);
                 Assert.DoesNotContain(first.Logs.Entries, e => e.Message.Contains(Token, StringComparison.Ordinal));
+                // The first scene's connectivity watch goes on through the intro, whose own copy removes itself.
+                first.Step();
+                Assert.Single(first.World.Objects.AllObjects, o => o.GetComponent<InternetCheckPanel>() is not null);
 
                 // The editor's country scarves are the bundle's knitted designs: a fringe darker than the stripe.
                 var scarves = CountryScarves.Build();
