@@ -24,6 +24,7 @@ internal static class CommandLine
         ("--screenshot", "FILE", "write a PNG of the last frame (needs a window and --frames)"),
         ("--google-account", "NAME", "the Google account this computer offers at sign-in (default: none, no Google sign-in)"),
         ("--cut-network", "FROM-TO", "tests: the connection counts as lost from FROM to TO seconds after launch (e.g. 10-20)"),
+        ("--assume-connected", null, "tests: the connection always counts as there, cloud or not (no no-internet panel)"),
         ("--help", null, "show this help"),
     ];
 
@@ -197,6 +198,7 @@ internal static class CommandLine
                 {
                     "--headless" => options with { Headless = on },
                     "--fixed-step" => options with { FixedStep = on },
+                    "--assume-connected" => options with { AssumeConnected = on },
                     _ => options with { Help = on },
                 };
                 return true;

@@ -40,5 +40,8 @@ internal sealed record DesktopOptions
     /// <summary>A stretch of the run in which the connection counts as lost (window tests of the no-internet panel); null for none.</summary>
     public NetworkCut? CutNetwork { get; init; }
 
+    /// <summary>The connection counts as there whether the cloud answers or not (window tests that play without one).</summary>
+    public bool AssumeConnected { get; init; }
+
     public bool Help { get; init; }
 }

@@ -53,7 +53,7 @@ internal static class Program
         }
         // Looked at every second off the frame, so the no-internet panel comes within its 5 s.
         using var probe = new CloudHealthProbe(cloud.Address, options.CutNetwork);
-        using var reachability = ReachabilityWatch.Start(world, probe, TimeSpan.FromSeconds(1));
+        using var reachability = options.AssumeConnected ? null : ReachabilityWatch.Start(world, probe, TimeSpan.FromSeconds(1));
         try
         {
             world.Scenes.Load(start);

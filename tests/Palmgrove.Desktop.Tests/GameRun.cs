@@ -62,6 +62,9 @@ internal static class GameRun
     // under them. A closed loopback port makes the services unreachable at once, so levels host alone.
     public const string NoCloud = "http://127.0.0.1:1/";
 
+    /// <summary>Without a cloud, and with the connection counted as there, so no no-internet panel covers what is drawn.</summary>
+    public static readonly string[] WithoutCloud = ["--cloud", NoCloud, "--assume-connected"];
+
     /// <summary>
     /// Runs the game on a display of its own (or DISPLAY's) for <paramref name="frames"/> frames of a fixed 1/60 s
     /// each, drawn as fast as the display takes them, and decodes the screenshot it wrote, with what the game printed.
@@ -82,7 +85,7 @@ internal static class GameRun
             string output;
             using (var display = await XvfbDisplay.OpenAsync())
             {
-                output = await RunAsync(display.Display, "--scene", scene, "--window", $"{width}x{height}", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step", "--screenshot", picture, "--data-dir", Path.Combine(folder, "data"), "--cloud", NoCloud);
+                output = await RunAsync(display.Display, ["--scene", scene, "--window", $"{width}x{height}", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step", "--screenshot", picture, "--data-dir", Path.Combine(folder, "data"), .. WithoutCloud]);
             }
             Assert.True(ImageCodec.TryDecode(await File.ReadAllBytesAsync(picture), out var image, out var error), error);
             Assert.Equal((width, height), (image.Width, image.Height));

@@ -31,7 +31,7 @@ public sealed class QuadSprintWindowTests
         var folder = Path.Combine(Path.GetTempPath(), "palmgrove-sprint-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         using var display = await XvfbDisplay.OpenAsync();
-        using var game = GameRun.Start(display.Display, "--scene", QuadSprintScene.Name, "--window", $"{Width}x{Height}", "--data-dir", Path.Combine(folder, "data"), "--cloud", GameRun.NoCloud);
+        using var game = GameRun.Start(display.Display, ["--scene", QuadSprintScene.Name, "--window", $"{Width}x{Height}", "--data-dir", Path.Combine(folder, "data"), .. GameRun.WithoutCloud]);
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
         var clock = Stopwatch.StartNew();

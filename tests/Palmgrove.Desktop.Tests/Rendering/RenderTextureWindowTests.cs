@@ -27,9 +27,9 @@ public sealed class RenderTextureWindowTests
             string output;
             using (var display = await XvfbDisplay.OpenAsync())
             {
-                output = await GameRun.RunAsync(display.Display, "--scene", RenderTextureTestScene.Name, "--window", $"{Width}x{Height}",
+                output = await GameRun.RunAsync(display.Display, ["--scene", RenderTextureTestScene.Name, "--window", $"{Width}x{Height}",
                     "--frames", 20.ToString(CultureInfo.InvariantCulture), "--fixed-step", "--screenshot", picture,
-                    "--data-dir", data, "--cloud", GameRun.NoCloud);
+                    "--data-dir", data, .. GameRun.WithoutCloud]);
             }
             Assert.Contains($"Captured {RenderTextureTestScene.CaptureWidth}x{RenderTextureTestScene.CaptureHeight}", output, StringComparison.Ordinal);
 
