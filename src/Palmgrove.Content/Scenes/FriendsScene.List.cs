@@ -43,14 +43,14 @@ public static partial class FriendsScene
             var preview = Containers.Box(place, "Preview").Hang(AnchorPreset.TopLeft, new Vector2(PlaceSize.X, PreviewHeight));
             preview.gameObject.AddComponent<RawImage>().texture = Stage(k);
             manager.modeloSlots[k] = StagePlace(k);
-            manager.uiSlots[k] = Containers.Box(place, "Card Place").Hang(AnchorPreset.BottomLeft, new Vector2(PlaceSize.X, PlaceSize.Y - PreviewHeight));
+            manager.uiSlots[k] = CardPlace(place);
             var add = Widgets.Panel(place, "Add Friend", new Color(0.93f, 0.95f, 0.97f, 0.96f)).Fill();
             Widgets.Label(add, "Label", L("add_friend"), 20, Soft, TextAnchor.MiddleCenter).rectTransform.Fill(new RectOffset(6, 6, 0, 0));
             add.gameObject.SetActive(false);
             manager.botonesAñadirAmigo[k] = add.gameObject;
         }
 
-        var empty = Widgets.Panel(area, "No Friends", Card).Hang(AnchorPreset.Top, new Vector2(440, 120), new RectOffset(0, 0, 150, 0));
+        var empty = Widgets.Panel(area, "No Friends", Solid).Hang(AnchorPreset.Top, new Vector2(460, PlaceSize.Y));
         Widgets.Label(empty, "Label", L("no_friends"), 22, Ink, TextAnchor.MiddleCenter).rectTransform.Fill(new RectOffset(16, 16, 0, 0));
         empty.gameObject.SetActive(false);
         manager.panelSinAmigos = empty.gameObject;
@@ -59,6 +59,17 @@ public static partial class FriendsScene
         manager.botonAnterior = Widgets.Button(pages, "Previous Page Button", "<", Quiet).Flexible().GetComponent<Button>();
         manager.botonSiguiente = Widgets.Button(pages, "Next Page Button", ">", Quiet).Flexible().GetComponent<Button>();
         return manager;
+    }
+
+    // The bottom of a place, under its preview; its pivot in the middle, where a card put in it at local position zero fills it.
+    static RectTransform CardPlace(RectTransform place)
+    {
+        var card = Containers.Box(place, "Card Place");
+        card.anchorMin = Vector2.Zero;
+        card.anchorMax = new Vector2(1, (PlaceSize.Y - PreviewHeight) / PlaceSize.Y);
+        card.pivot = new Vector2(0.5f, 0.5f);
+        card.offsetMin = card.offsetMax = Vector2.Zero;
+        return card;
     }
 
     /// <summary>Stage k's centre, where its friend's character stands.</summary>

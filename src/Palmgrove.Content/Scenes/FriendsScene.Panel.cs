@@ -24,8 +24,8 @@ public static partial class FriendsScene
         panel.requestPanel = request.gameObject;
         panel.sendRequestText = requestText;
         request.Find("Action Button")!.GetComponent<Button>()!.onClick.AddListener(panel.SendFriendRequest);
-        var message = Widgets.Label(request, "Message", "", 20, new Color(0.55f, 0.2f, 0.1f), TextAnchor.MiddleCenter);
-        message.rectTransform.Hang(AnchorPreset.Bottom, new Vector2(480, 40), new RectOffset(0, 0, 0, 84));
+        var message = Widgets.Label(request, "Message", "", 19, new Color(0.55f, 0.2f, 0.1f), TextAnchor.MiddleCenter);
+        message.rectTransform.Hang(AnchorPreset.Bottom, new Vector2(480, 60), new RectOffset(0, 0, 0, 80));
         panel.messageText = message;
 
         var (friends, _) = PanelCard(canvas, "Already Friends Panel", L, null, Action);
@@ -50,7 +50,7 @@ public static partial class FriendsScene
     // A hidden card with the player's line at the top, an action button (when given) and Close at the bottom.
     static (RectTransform Card, Text Line) PanelCard(Transform canvas, string name, Func<string, string> L, string? action, Color colour)
     {
-        var card = Widgets.Panel(canvas, name, Card).Hang(AnchorPreset.Centre, new Vector2(520, 320));
+        var card = Widgets.Panel(canvas, name, Solid).Hang(AnchorPreset.Centre, new Vector2(520, 320));
         var line = Widgets.Label(card, "Player Line", "", 26, Ink, TextAnchor.MiddleCenter);
         line.rectTransform.Hang(AnchorPreset.Top, new Vector2(500, 60), new RectOffset(0, 0, 30, 0));
         if (action is not null)

@@ -30,6 +30,7 @@ public static partial class FriendsScene
     public const float RowScale = 0.64f;
 
     static readonly Color Card = new(1f, 0.98f, 0.93f, 0.94f);
+    static readonly Color Solid = new(1f, 0.98f, 0.93f);
     static readonly Color Ink = new(0.10f, 0.16f, 0.24f);
     static readonly Color Soft = new(0.35f, 0.42f, 0.50f);
     static readonly Color Action = new(0.18f, 0.55f, 0.3f);
@@ -61,7 +62,7 @@ public static partial class FriendsScene
     static void Search(Transform canvas, Func<string, string> L, AddFriend panel)
     {
         var column = Containers.Column(canvas, "Search Panel", 8, new RectOffset(10, 10, 10, 10))
-            .Hang(AnchorPreset.TopLeft, new Vector2(400, 620), new RectOffset(20, 0, 85, 0));
+            .Hang(AnchorPreset.TopLeft, new Vector2(390, 620), new RectOffset(15, 0, 85, 0));
         column.gameObject.AddComponent<Image>().color = Card;
         Widgets.Label(column, "Heading", L("find_players"), 26, Ink).rectTransform.Fixed(height: 34);
         var field = Widgets.Panel(column, "Search Field", Color.white).Fixed(height: 50);
@@ -85,7 +86,7 @@ public static partial class FriendsScene
     static FriendRequestLoader RequestList(Transform canvas, Func<string, string> L, AddFriend panel)
     {
         var column = Containers.Column(canvas, "Requests Panel", 8, new RectOffset(10, 10, 10, 10))
-            .Hang(AnchorPreset.TopRight, new Vector2(400, 620), new RectOffset(0, 20, 85, 0));
+            .Hang(AnchorPreset.TopRight, new Vector2(390, 620), new RectOffset(0, 15, 85, 0));
         column.gameObject.AddComponent<Image>().color = Card;
         Widgets.Label(column, "Heading", L("requests"), 26, Ink).rectTransform.Fixed(height: 34);
         var view = Containers.Box(column, "Request View").Fixed(height: 540);
@@ -114,7 +115,7 @@ public static partial class FriendsScene
     // The area rows are put in by position: hung from its top-left corner at the rows' scale.
     static RectTransform Rows(RectTransform parent, string name)
     {
-        var rows = Containers.Box(parent, name).Hang(AnchorPreset.TopLeft, new Vector2(380 / RowScale, 100));
+        var rows = Containers.Box(parent, name).Hang(AnchorPreset.TopLeft, new Vector2(370 / RowScale, 100));
         rows.pivot = new Vector2(0, 1);
         rows.localScale = new Vector3(RowScale, RowScale, 1);
         return rows;
@@ -125,7 +126,7 @@ public static partial class FriendsScene
     {
         var rt = go.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 1);
-        rt.sizeDelta = new Vector2(380 / RowScale, 90);
+        rt.sizeDelta = new Vector2(370 / RowScale, 90);
         go.AddComponent<Image>().color = Row;
         go.AddComponent<Button>();
         var slot = go.AddComponent<PlayerSlot>();
