@@ -28,6 +28,7 @@ public static class GameScenes
         .Add(CreateClubScene.Name, CreateClubScene.Build)
         .Add(SelectClubScene.Name, SelectClubScene.Build)
         .Add(FriendsScene.Name, FriendsScene.Build)
+        .Add(ClubRankingScene.Name, ClubRankingScene.Build)
         .Add(WalkaboutMatchScene.Name, WalkaboutMatchScene.Build)
         .Add(VavavuvScene.Name, VavavuvScene.Build)
         .Add(VavavuvScene.SoloName, VavavuvScene.BuildSolo)

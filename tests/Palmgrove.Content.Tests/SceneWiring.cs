@@ -18,8 +18,6 @@ static class SceneWiring
     {
         // The gallery shows what a button looks like; pressing it does nothing by design.
         "Test/Widget Gallery|Gallery Canvas/Button|Button.onClick",
-        // The club ranking button opens the club ranking screen, which comes with the clubs issue.
-        "Title Screen|Player Canvas/Player Card|TitleScreenDataManager.rankingButton",
     };
 
     /// <summary>
@@ -29,7 +27,6 @@ static class SceneWiring
     public static readonly IReadOnlyDictionary<string, string> NotYetPlaced = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["ClubCard"] = "no screen shows a club card yet; it is offered for a screen that shows one club without a join button",
-        ["ClubRankingFetcher"] = "the club ranking screen comes with the clubs issue",
     };
 
     /// <summary>Run before the scene loads: remembers the names code looks up while it builds and runs.</summary>

@@ -10,7 +10,7 @@ using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Content.Scenes;
 
-// Top left under the settings button: the way to the clubs.
+// Top left under the settings button: the way to the clubs; the card's club row: the way to the club ranking.
 public static partial class TitleScreenScene
 {
     static void ClubsButton(World world)
@@ -21,5 +21,14 @@ public static partial class TitleScreenScene
             .Hang(AnchorPreset.TopLeft, new Vector2(220, 60), new RectOffset(40, 0, 200, 0));
         button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SelectClubScene.Name));
         Entrance(button, UIAnimationType.SlideBounceInFromLeft, 0.25f);
+    }
+
+    static Button RankingButton(RectTransform clubRow)
+    {
+        // A faint face, so the whole row takes the touch.
+        clubRow.gameObject.AddComponent<Image>().color = new Color(0.35f, 0.42f, 0.50f, 0.08f);
+        var button = clubRow.gameObject.AddComponent<Button>();
+        button.onClick.AddListener(() => SceneManager.LoadScene(ClubRankingScene.Name));
+        return button;
     }
 }

@@ -105,6 +105,7 @@ public static partial class TitleScreenScene
         manager.clubRankingText = ranking.GetComponent<Text>();
         manager.clubPointsText = points.GetComponent<Text>();
         manager.clubScarfImage.Add(scarf);
+        manager.rankingButton = RankingButton(clubRow);
         card.gameObject.AddComponent<PlayerDataInitializer>();
         Entrance(card, UIAnimationType.SlideBounceInFromRight, 0.1f);
     }

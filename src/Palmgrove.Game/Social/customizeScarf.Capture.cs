@@ -63,6 +63,11 @@ public sealed partial class customizeScarf
         {
             scarf.localPosition = CapturePosition;
             scarf.localScale = CaptureScale;
+            // The colours as they are now, even before the first frame painted them.
+            for (var number = 1; number <= 7; number++)
+            {
+                Paint(number);
+            }
             var picture = ScarfPicture.Paint(scarf, side, side / 2);
             var png = picture.EncodeToPNG();
             if (web)

@@ -164,6 +164,18 @@ public sealed class ClubScreensTests : IAsyncLifetime
         Assert.Equal(new List<object?> { "Ana", "Bruno" }, club["members"]);
         Assert.True(File.Exists(Path.Combine(bruno.World.World.DataPath, TitleScreenDataManager.ScarfFileName)));
         await bruno.World.PumpUntil(() => bruno.Scene == TitleScreenScene.Name);
+
+        // Both see it in the ranking, with its scarf from the file store.
+        foreach (var d in new[] { ana, bruno })
+        {
+            await d.Open(ClubRankingScene.Name, () => d.Find<ClubRankingFetcher>().PageDone);
+            var row = d.Find<ClubRankingFetcher>().Rows.Single(r => r.GetComponentsInChildren<Text>().Any(t => t.gameObject.name == "Name Text" && t.text == "Los Tigres"));
+            Assert.Equal("#0", row.GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Ranking Text").text);
+            var scarf = row.GetComponentsInChildren<RawImage>().Single(i => i.gameObject.name == "ScarfImage");
+            await d.World.PumpUntil(() => scarf.texture is not null);
+            // The designer's picture on the 1280 x 720 test screen.
+            Assert.Equal((720, 360), (scarf.texture!.width, scarf.texture.height));
+        }
     }
 
     [Fact]
