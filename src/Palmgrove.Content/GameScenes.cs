@@ -25,6 +25,7 @@ public static class GameScenes
         .Add(LoadingScene.Name, LoadingScene.Build)
         .Add(CampScene.Name, CampScene.Build)
         .Add(ClothesShopScene.Name, ClothesShopScene.Build)
+        .Add(QuadShopScene.Name, QuadShopScene.Build)
         .Add(CreateClubScene.Name, CreateClubScene.Build)
         .Add(SelectClubScene.Name, SelectClubScene.Build)
         .Add(FriendsScene.Name, FriendsScene.Build)

@@ -25,6 +25,45 @@ public static class QuadModels
     static readonly Color FrontierlessStripe = new(0.95f, 0.55f, 0.10f);
     static readonly Color Model2Own = new(0.80f, 0.80f, 0.82f);
 
+    static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
+    static readonly Color Frame = new(0.25f, 0.25f, 0.28f);
+    static readonly Color ShowroomBody = new(0.90f, 0.20f, 0.15f);
+
+    /// <summary>The classic body and nose, the seat, four wheels and the handlebar, under <paramref name="m"/>.</summary>
+    public static void Chassis(Transform m, Color bodyColour)
+    {
+        Part(m, PrimitiveType.Cube, "Body", new Vector3(0, 0.55f, 0), new Vector3(1.0f, 0.35f, 1.6f), bodyColour);
+        Part(m, PrimitiveType.Cube, "Nose", new Vector3(0, 0.72f, 0.62f), new Vector3(0.8f, 0.2f, 0.45f), bodyColour);
+        Part(m, PrimitiveType.Cube, "Seat", new Vector3(0, 0.8f, -0.25f), new Vector3(0.5f, 0.15f, 0.7f), Frame);
+        foreach (var (x, z) in new[] { (-0.62f, 0.55f), (0.62f, 0.55f), (-0.62f, -0.55f), (0.62f, -0.55f) })
+        {
+            var wheel = Part(m, PrimitiveType.Cylinder, "Wheel", new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.14f, 0.6f), Tyre);
+            wheel.transform.localEulerAngles = new Vector3(0, 0, 90);
+        }
+        var bar = Part(m, PrimitiveType.Cylinder, "Handlebar", new Vector3(0, 1.05f, 0.5f), new Vector3(0.06f, 0.42f, 0.06f), Frame);
+        bar.transform.localEulerAngles = new Vector3(0, 0, 90);
+    }
+
+    /// <summary>Every quad id a racer can ride, in the catalogue's order.</summary>
+    public static IEnumerable<string> Ids => new[] { QuadSpawner.ClassicId, QuadSpawner.FrontierlessId }.Concat(Model2Looks.Select(l => l.Id));
+
+    /// <summary>
+    /// A quad standing on its own for a showroom, wearing the body and look of <paramref name="quadId"/> as a race
+    /// would show it (the choice sits on the model, unspawned, so it only picks the body).
+    /// </summary>
+    public static GameObject Showroom(string quadId, Vector3 position, float yaw)
+    {
+        var root = new GameObject("Quad " + quadId);
+        root.transform.position = position;
+        root.transform.localEulerAngles = new Vector3(0, yaw, 0);
+        var model = new GameObject("Quad").transform;
+        model.SetParent(root.transform, false);
+        Chassis(model, ShowroomBody);
+        var spawner = Attach(root, model, bot: true);
+        spawner.ActivateQuadModel(quadId);
+        return root;
+    }
+
     /// <summary>Adds the three bodies under <paramref name="model"/> and the choice on <paramref name="root"/>.</summary>
     public static QuadSpawner Attach(GameObject root, Transform model, bool bot)
     {

@@ -36,8 +36,6 @@ public static class QuadTemplates
 
     static readonly Color PlayerBody = new(0.90f, 0.20f, 0.15f);
     static readonly Color BotBody = new(0.15f, 0.45f, 0.90f);
-    static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
-    static readonly Color Frame = new(0.25f, 0.25f, 0.28f);
 
     public static readonly GameObjectTemplate Bot = new(BotName, BuildBot);
 
@@ -133,16 +131,7 @@ public static class QuadTemplates
         modelSync.SyncPositionX = modelSync.SyncPositionY = modelSync.SyncPositionZ = false;
 
         var m = model.transform;
-        Part(m, PrimitiveType.Cube, "Body", new Vector3(0, 0.55f, 0), new Vector3(1.0f, 0.35f, 1.6f), bodyColour);
-        Part(m, PrimitiveType.Cube, "Nose", new Vector3(0, 0.72f, 0.62f), new Vector3(0.8f, 0.2f, 0.45f), bodyColour);
-        Part(m, PrimitiveType.Cube, "Seat", new Vector3(0, 0.8f, -0.25f), new Vector3(0.5f, 0.15f, 0.7f), Frame);
-        foreach (var (x, z) in new[] { (-0.62f, 0.55f), (0.62f, 0.55f), (-0.62f, -0.55f), (0.62f, -0.55f) })
-        {
-            var wheel = Part(m, PrimitiveType.Cylinder, "Wheel", new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.14f, 0.6f), Tyre);
-            wheel.transform.localEulerAngles = new Vector3(0, 0, 90);
-        }
-        var bar = Part(m, PrimitiveType.Cylinder, "Handlebar", new Vector3(0, 1.05f, 0.5f), new Vector3(0.06f, 0.42f, 0.06f), Frame);
-        bar.transform.localEulerAngles = new Vector3(0, 0, 90);
+        QuadModels.Chassis(m, bodyColour);
         var leftGrip = new GameObject("LeftGrip").transform;
         leftGrip.SetParent(m, false);
         leftGrip.localPosition = new Vector3(-0.4f, 1.05f, 0.5f);

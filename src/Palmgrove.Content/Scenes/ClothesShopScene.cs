@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmgrove.Content.Characters;
 using Palmgrove.Content.Layout;
+using static Palmgrove.Content.Scenes.ShopKit;
 using Palmgrove.Content.Localization;
 using Palmgrove.Content.Scenery;
 using Palmgrove.Game.Appearance.Shops;
@@ -35,10 +36,6 @@ public static class ClothesShopScene
     const float GarmentSpacing = 150;
     const float PanelInside = 450;
 
-    static readonly Color Card = new(1f, 0.98f, 0.93f, 0.94f);
-    static readonly Color Ink = new(0.10f, 0.16f, 0.24f);
-    static readonly Color Action = new(0.18f, 0.55f, 0.3f);
-    static readonly Color Quiet = new(0.35f, 0.45f, 0.55f);
 
     public static void Build(SceneBuilder scene)
     {
@@ -62,14 +59,7 @@ public static class ClothesShopScene
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = ScreenLayout.Canvas("Shop Canvas", 0.5f).transform;
-        var back = Widgets.Button(canvas, "Back Button", "< " + L("back"), Quiet, 24).Hang(AnchorPreset.TopLeft, new Vector2(160, 50), new RectOffset(20, 0, 20, 0));
-        back.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
-
-        var balance = Containers.Row(canvas, "Laurels Row", 10).Hang(AnchorPreset.TopLeft, new Vector2(320, 50), new RectOffset(200, 0, 20, 0));
-        balance.gameObject.AddComponent<Image>().color = Card;
-        Widgets.Label(balance, "Laurels Label", L("laurels"), 24, Ink).rectTransform.Fixed(width: 140);
-        var laurels = Widgets.Label(balance, "Laurels Text", "", 26, Ink);
-        laurels.rectTransform.Flexible();
+        var (back, balance, laurels) = BackAndBalance(canvas, L);
 
         var panel = Containers.Column(canvas, "Shop Panel", 8, new RectOffset(12, 12, 12, 12))
             .Hang(AnchorPreset.TopRight, new Vector2(474, 680), new RectOffset(0, 20, 10, 0));
@@ -92,7 +82,7 @@ public static class ClothesShopScene
         Widgets.Label(buyRow, "Price Label", L("price"), 22, Ink).rectTransform.Fixed(width: 90);
         var price = Widgets.Label(buyRow, "Price Text", "", 24, Ink);
         price.rectTransform.Fixed(width: 100);
-        var buy = Widgets.Button(buyRow, "Buy Button", "", Action, 26).Flexible().GetComponent<Button>()!;
+        var buy = Widgets.Button(buyRow, "Buy Button", "", Go, 26).Flexible().GetComponent<Button>()!;
         var notEnough = Widgets.Label(panel, "Not Enough Laurels", L("not_enough"), 20, new Color(0.75f, 0.15f, 0.12f), TextAnchor.MiddleCenter);
         notEnough.rectTransform.Fixed(height: 30);
 
@@ -140,7 +130,7 @@ public static class ClothesShopScene
         hint.gameObject.AddComponent<Image>().color = Card;
         var arrows = Containers.Box(hint, "Arrows").Fixed(width: 60);
         // The arrows flicker inside a box that stays, so the text beside them holds still.
-        var arrowsLabel = Widgets.Label(arrows, "Arrows Label", "< >", 26, Action, TextAnchor.MiddleCenter);
+        var arrowsLabel = Widgets.Label(arrows, "Arrows Label", "< >", 26, Go, TextAnchor.MiddleCenter);
         arrowsLabel.rectTransform.Fill();
         Widgets.Label(hint, "Hint Label", L("scroll_hint"), 22, Ink).rectTransform.Flexible();
         var flicker = hint.gameObject.AddComponent<FlickerObject>();

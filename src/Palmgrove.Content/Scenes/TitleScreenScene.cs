@@ -48,6 +48,7 @@ public static partial class TitleScreenScene
         PlayerCard(scene.World);
         LevelButtons([.. Levels]);
         EditorButton(scene.World);
+        QuadShopButton(scene.World);
         CampButton();
         FriendsButton(scene.World);
         SettingsPanel(scene.World);

@@ -25,7 +25,8 @@ public sealed class CloudDatabase
     /// <summary>
     /// Runs <paramref name="body"/> with a transaction: its reads are checked at commit and its writes applied
     /// together; when another write got in between, the whole body runs again (up to
-    /// <see cref="MaxTransactionAttempts"/> times) before the task fails with ABORTED.
+    /// <see cref="MaxTransactionAttempts"/> times) before the task fails with ABORTED. A body that writes nothing
+    /// commits nothing and gives its result at once.
     /// </summary>
     public async Task<T> RunTransactionAsync<T>(Func<Transaction, Task<T>> body)
     {
@@ -33,6 +34,11 @@ public sealed class CloudDatabase
         {
             var transaction = new Transaction(this);
             var result = await body(transaction);
+            // A body that decided to write nothing (a purchase refused on what it read) has nothing to commit.
+            if (transaction.Writes.Count == 0)
+            {
+                return result;
+            }
             try
             {
                 await CommitAsync(transaction.Writes, transaction.Reads);

@@ -106,6 +106,21 @@ public sealed class CloudClientTests
     }
 
     [Fact]
+    public async Task ATransactionThatWritesNothingGivesItsResult()
+    {
+        await using var cloud = await TestCloudServer.StartAsync();
+        using var w = new TestWorld();
+        var services = cloud.Connect(w.World);
+        var user = await w.RunAsync(() => services.Auth.SignInAnonymouslyAsync());
+        var doc = services.Database.Document("players/" + user.UserId);
+        await w.RunAsync(() => doc.SetAsync(new Dictionary<string, object?> { ["playedMatches"] = 3 }));
+
+        var read = await w.RunAsync(() => services.Database.RunTransactionAsync(async t => (await t.GetSnapshotAsync(doc)).GetValue<long>("playedMatches")));
+
+        Assert.Equal(3, read);
+    }
+
+    [Fact]
     public async Task TransactionsRetryWhenTheirReadWentStale()
     {
         await using var cloud = await TestCloudServer.StartAsync();
