@@ -1,3 +1,4 @@
+using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Game.Levels.Dialogs;
@@ -38,10 +39,14 @@ public static class GuideGreeting
 
     const string IntroTable = Scenes.IntroScene.Table;
 
-    // Bottom right, clear of the level buttons and the player's card.
+    // Under the title and the Clubs and Friends row, between the buttons on the left (to x 340) and the player's card with the buttons under
+    // it (from x 860), a little narrower than the guide elsewhere: in the bottom right it covered "Edit
+    // character" and the shop buttons.
+    static readonly Vector2 Size = new(510, 250);
+
     static GameObject Guide(RectTransform parent, string name, string guide, DialogSequence line, string ok)
     {
-        var panel = GuidePanel.Build(parent, name, guide, line).Hang(AnchorPreset.BottomRight, GuidePanel.Size, new RectOffset(0, 40, 0, 40));
+        var panel = GuidePanel.Build(parent, name, guide, line).Hang(AnchorPreset.TopLeft, Size, new RectOffset(345, 0, 275, 0));
         GuidePanel.AddOk(panel, ok);
         return panel.gameObject;
     }

@@ -8,7 +8,9 @@ namespace Palmgrove.Content.Races;
 /// <summary>
 /// The three bodies a racer's quad can wear, under the quad's model, and the model choice that shows one: the
 /// classic body (the model's own body and nose), the low frontierless body, and the rounded third model with
-/// its looks, each material named after the quad catalogue's id that wears it.
+/// its looks, each material named after the quad catalogue's id that wears it, after its own look named
+/// "model2": the id a bot on the third model is shown with before its look's index arrives, and a look of the
+/// bots' draw.
 /// </summary>
 public static class QuadModels
 {
@@ -23,7 +25,8 @@ public static class QuadModels
 
     static readonly Color FrontierlessBody = new(0.10f, 0.10f, 0.12f);
     static readonly Color FrontierlessStripe = new(0.95f, 0.55f, 0.10f);
-    static readonly Color Model2Own = new(0.80f, 0.80f, 0.82f);
+    // Painted, not the white of a model without a look: a racer whose choice hasn't arrived wears it too.
+    static readonly Color Model2Own = new(0.10f, 0.62f, 0.66f);
 
     static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
     static readonly Color Frame = new(0.25f, 0.25f, 0.28f);
@@ -87,7 +90,7 @@ public static class QuadModels
         spawner.quadClasico = classic.gameObject;
         spawner.quadFrontierless = frontierless.gameObject;
         spawner.model2 = model2.gameObject;
-        spawner.model2Materials = Model2Looks.Select(l => (Material?)new Material(l.Id) { color = l.Colour }).ToArray();
+        spawner.model2Materials = [new Material(QuadSpawner.Model2Id) { color = Model2Own }, .. Model2Looks.Select(l => (Material?)new Material(l.Id) { color = l.Colour })];
         frontierless.gameObject.SetActive(false);
         model2.gameObject.SetActive(false);
         return spawner;

@@ -1,3 +1,4 @@
+using Palmgrove.Content.FirstStart;
 using Palmgrove.Content.Scenes;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Localization;
@@ -70,5 +71,40 @@ public sealed class GuideGreetingTests
         Assert.True(welcome.activeInHierarchy, "the first tap only finishes the line");
         device.Steps(60 * 5);
         Assert.Equal(whole, line.text);
+    }
+
+    static bool Under(Transform? t, string name)
+    {
+        for (; t is not null; t = t.parent)
+        {
+            if (t.gameObject.name == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Pirra speaks over the island, not over the buttons: every button of the screen stays clear of her panel.
+    [Theory]
+    [InlineData(1, "Guide Welcome")]
+    [InlineData(0, "Guide Welcome Back")]
+    public void TheGreetingCoversNoButtonOfTheTitleScreen(int pirra, string panel)
+    {
+        using var device = TitleScreen(1, pirra);
+        device.Steps(30 + (int)MathF.Ceiling(TitleScreenScene.EntranceSeconds * 60));
+        Assert.True(IsShown(device, panel));
+        var items = InterfaceSystem.Of(device.World).BuildDrawList();
+        var greeting = items.Where(i => Under(i.Graphic.transform, panel)).Select(i => i.Bounds).ToList();
+        Assert.NotEmpty(greeting);
+        var buttons = items.Where(i => i.Graphic.gameObject.GetComponent<Button>() is not null && !Under(i.Graphic.transform, GuideGreeting.Name)).ToList();
+        Assert.Contains(buttons, b => b.Graphic.gameObject.name.Contains("Edit", StringComparison.OrdinalIgnoreCase));
+        foreach (var button in buttons)
+        {
+            foreach (var part in greeting)
+            {
+                Assert.False(part.Overlaps(button.Bounds), $"{panel} ({part}) covers {button.Graphic.gameObject.name} ({button.Bounds})");
+            }
+        }
     }
 }
