@@ -125,7 +125,11 @@ public static class ThirdPersonRig
         }
         motor.playerCamera = cameraObject.transform;
 
-        var canvas = ScreenLayout.Canvas(CanvasName, 0.5f, root.transform).gameObject;
+        var canvasComponent = ScreenLayout.Canvas(CanvasName, 0.5f, root.transform);
+        // Under every other screen: its touch area covers the whole screen and must not take the clicks meant
+        // for the level's own buttons (Ready).
+        canvasComponent.sortingOrder = -1;
+        var canvas = canvasComponent.gameObject;
         var field = TouchField(canvas.transform);
         Button(canvas.transform, JumpButtonName, "Jump", new RectOffset(0, 30, 0, 140), jump);
         Button(canvas.transform, DashButtonName, "Dash", new RectOffset(0, 210, 0, 140), dash);

@@ -32,7 +32,8 @@ internal sealed class RaylibInputSource(InputState state) : IInputSource
         keys.Clear();
         foreach (var (code, key) in RaylibKeys.Keyboard)
         {
-            if (Raylib.IsKeyDown(key))
+            // A tap shorter than a frame is down and up again by the poll: it still counts as held this frame.
+            if (Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key))
             {
                 keys.Add(code);
             }

@@ -104,9 +104,11 @@ public sealed class ThirdPersonOrbit
 
     void MouseTurn()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // Esc, or the window giving the cursor back by itself (the desktop does on Esc), frees it.
+        if (Input.GetKeyDown(KeyCode.Escape) || (lockedFrames > 0 && Cursor.lockState != CursorLockMode.Locked))
         {
             cursorFree = true;
+            lockedFrames = 0;
         }
         else if (cursorFree && Input.GetMouseButtonDown(0) && !OverButton())
         {

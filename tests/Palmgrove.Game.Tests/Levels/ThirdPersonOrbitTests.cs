@@ -209,8 +209,11 @@ public sealed class ThirdPersonOrbitTests
         Assert.True(float.IsFinite(camera.transform.position.Z));
     }
 
-    [Fact]
-    public void EscFreesTheCursorForTheButtonsUntilAClickIntoTheView()
+    [Theory]
+    // Esc as the game reads it, or the window handing the cursor back on a tap too short for a frame to see.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscFreesTheCursorForTheButtonsUntilAClickIntoTheView(bool byTheWindow)
     {
         using var w = new TestWorld();
         var keys = Keys(w);
@@ -232,7 +235,16 @@ public sealed class ThirdPersonOrbitTests
         var state = InputState.Of(w.World);
         Assert.Equal(CursorLockMode.Locked, state.CursorLock);
 
-        Tap(w, keys, KeyCode.Escape);
+        w.Step(Frame);
+        if (byTheWindow)
+        {
+            state.CursorLock = CursorLockMode.None;
+            w.Step(Frame);
+        }
+        else
+        {
+            Tap(w, keys, KeyCode.Escape);
+        }
         Assert.Equal(CursorLockMode.None, state.CursorLock);
         Assert.True(state.CursorVisible);
         var yaw = camera.orbit.y;

@@ -71,9 +71,17 @@ public sealed class VavavuvMatchTests : IDisposable
         Assert.Equal(clientStart.Z, Own(client).transform.position.Z, 1);
         Assert.Equal(0f, Own(client).motor.jumpCount);
 
+        // Each player presses Ready where it shows: the player's own full-screen touch area lies under it.
         foreach (var device in new[] { host, client })
         {
-            As(device, () => Named(device, "Ready Button").GetComponent<Button>()!.onClick.Invoke());
+            var corners = new Vector3[4];
+            As(device, () => ((RectTransform)Named(device, "Ready Button").transform).GetWorldCorners(corners));
+            var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+            devices.Input(device).TouchDown(0, centre);
+            devices.Step(2);
+            devices.Input(device).TouchUp(0);
+            devices.Step(2);
+            Assert.False(Named(device, "Ready Button").GetComponent<Button>()!.interactable);
         }
         devices.StepUntil(() => Own(host).motor.canMove && Own(client).motor.canMove, "the countdown released both players", maxFrames: 60 * 6);
         Assert.All(bots, b => Assert.True(b.canStart));
