@@ -38,6 +38,8 @@ public static class GameScenes
         .Add(BoatLevelScene.Name, BoatLevelScene.Build)
         .Add(BoatLevelScene.OverviewName, BoatLevelScene.BuildOverview)
         .Add(MazeScene.Name, MazeScene.Build)
+        .Add(SodomaScene.Name, SodomaScene.Build)
+        .Add(SodomaSoloScene.Name, SodomaSoloScene.Build)
         .Add(QuadCircuitScene.OverviewName, QuadCircuitScene.BuildOverview)
         .Add(PrimitivesTestScene.Name, PrimitivesTestScene.Build)
         .Add(RenderTextureTestScene.Name, RenderTextureTestScene.Build)

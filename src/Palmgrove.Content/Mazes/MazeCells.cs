@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmgrove.Content.Levels;
 using Palmgrove.Game.Levels.Mazes;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Physics;
@@ -43,6 +44,8 @@ public static class MazeCells
         wall.transform.localScale = size;
         wall.GetComponent<MeshRenderer>()!.sharedMaterial = cell.World.GetService(static w => new Look(w)).Wall;
         wall.AddComponent<BoxCollider>();
+        // The third-person camera comes in front of the hedges rather than looking through them.
+        wall.layer = ThirdPersonRig.WallLayer;
         return wall;
     }
 }

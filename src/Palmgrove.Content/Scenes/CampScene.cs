@@ -34,6 +34,8 @@ public static class CampScene
         (MazeScene.Name, new Color(0.20f, 0.45f, 0.22f), new Color(0.62f, 0.80f, 0.95f)),
         (VavavuvScene.Name, new Color(0.42f, 0.62f, 0.32f), VavavuvScene.Sky),
         (VavavuvScene.SoloName, new Color(0.86f, 0.74f, 0.52f), VavavuvScene.Sky),
+        (SodomaScene.Name, new Color(0.86f, 0.72f, 0.48f), new Color(0.95f, 0.72f, 0.45f)),
+        (SodomaSoloScene.Name, new Color(0.80f, 0.62f, 0.40f), new Color(0.95f, 0.72f, 0.45f)),
     ];
 
     public static void Build(SceneBuilder scene)
@@ -71,10 +73,7 @@ public static class CampScene
             .Hang(AnchorPreset.BottomRight, new Vector2(300, 70), new RectOffset(0, 150, 0, 60));
         play.GetComponent<Button>()!.onClick.AddListener(selector.PlaySelectedScene);
 
-        var back = Widgets.Button(canvas, "Back Button", "< Title Screen", new Color(0.35f, 0.42f, 0.50f, 0.92f), 24)
-            .Hang(AnchorPreset.TopLeft, new Vector2(220, 50), new RectOffset(20, 0, 20, 0));
-        var loader = back.gameObject.AddComponent<SceneLoader>();
-        back.GetComponent<Button>()!.onClick.AddListener(() => loader.LoadScene(TitleScreenScene.Name));
+        BackButton.ToTitleScreen(canvas);
     }
 
     // A drawn postcard of the level: its ground under its sky, with a sun.

@@ -131,7 +131,7 @@ public static partial class TitleScreenScene
     {
         var canvas = ScreenLayout.Canvas("Camp Button Canvas", 0.5f).transform;
         var button = Widgets.Button(canvas, "Camp Button", CampScene.Name, new Color(0.85f, 0.55f, 0.15f, 0.94f))
-            .Hang(AnchorPreset.TopLeft, new Vector2(LevelButtonSize.X, LevelButtonSize.Y), new RectOffset(40, 0, 40, 0));
+            .Hang(AnchorPreset.TopLeft, CampButtonSize, new RectOffset(40, 0, 40, 0));
         button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadSceneAsync(LoadingScene.Name));
         Entrance(button, UIAnimationType.SlideBounceInFromLeft, 0.3f);
     }
@@ -159,13 +159,15 @@ public static partial class TitleScreenScene
     }
 
     /// <summary>The levels the title screen offers, bottom to top in the order given.</summary>
-    public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, BoatLevelScene.Name, WalkaboutMatchScene.Name, MazeScene.Name, VavavuvScene.Name, VavavuvScene.SoloName];
+    public static IReadOnlyList<string> Levels { get; } = [QuadCircuitScene.Name, QuadSprintScene.Name, BoatLevelScene.Name, WalkaboutMatchScene.Name, MazeScene.Name, VavavuvScene.Name, VavavuvScene.SoloName, SodomaScene.Name, SodomaSoloScene.Name];
 
     /// <summary>The level buttons' size and the space between them on the reference screen.</summary>
-    // Seven levels fit the 400-high column under the top-left buttons.
-    public static readonly Vector2 LevelButtonSize = new(300, 48);
+    // Nine levels fit between the bottom edge and the friends button, whose foot is 380 above it.
+    public static readonly Vector2 LevelButtonSize = new(300, 32);
 
-    public const float LevelButtonSpacing = 8;
+    static readonly Vector2 CampButtonSize = new(300, 64);
+
+    public const float LevelButtonSpacing = 6;
 
     // Opaque, so a button that reaches above the horizon looks like those over the sea.
     static readonly Color LevelButtonColour = new(31 / 255f, 97 / 255f, 158 / 255f);
@@ -175,12 +177,12 @@ public static partial class TitleScreenScene
     {
         var canvas = ScreenLayout.Canvas("Levels Canvas", 0.5f).transform;
         var column = Containers.Column(canvas, "Level Buttons", LevelButtonSpacing, align: TextAnchor.LowerLeft)
-            .Hang(AnchorPreset.BottomLeft, new Vector2(LevelButtonSize.X, 400), RectOffset.All(40));
+            .Hang(AnchorPreset.BottomLeft, new Vector2(LevelButtonSize.X, (levels.Length * (LevelButtonSize.Y + LevelButtonSpacing)) - LevelButtonSpacing), RectOffset.All(40));
         column.gameObject.GetComponent<VerticalLayoutGroup>()!.reverseArrangement = true;
         Entrance(column, UIAnimationType.SlideBounceInFromLeft, 0.3f);
         foreach (var level in levels)
         {
-            var button = Widgets.Button(column, level + " Button", level, LevelButtonColour).Fixed(height: LevelButtonSize.Y);
+            var button = Widgets.Button(column, level + " Button", level, LevelButtonColour, 22).Fixed(height: LevelButtonSize.Y);
             button.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(level));
         }
     }

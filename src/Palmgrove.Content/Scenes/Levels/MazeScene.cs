@@ -1,8 +1,8 @@
 using System.Numerics;
 using Palmgrove.Content.Layout;
+using Palmgrove.Content.Levels;
 using Palmgrove.Content.Mazes;
 using Palmgrove.Content.Scenery;
-using Palmgrove.Game.Boot;
 using Palmgrove.Game.Levels.Mazes;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
@@ -16,7 +16,7 @@ namespace Palmgrove.Content.Scenes.Levels;
 /// <summary>
 /// A hedge maze on a lawn, carved anew each time the level opens: three ways in on the near (south) side,
 /// one way out on the far side, a few loops and an open room in the middle. It is a level of one device:
-/// nothing of it goes over the network.
+/// nothing of it goes over the network. The player walks it as the third-person character.
 /// </summary>
 public static class MazeScene
 {
@@ -31,14 +31,11 @@ public static class MazeScene
     /// <summary>Where a player stands before the maze: in front of the middle entrance.</summary>
     public static Vector3 Start => new((Width - 1) / 2 * MazeGenerator.CellSize, 0, -MazeGenerator.CellSize);
 
-    static readonly Color Sky = new(0.62f, 0.80f, 0.95f);
     static readonly Color Lawn = new(0.55f, 0.72f, 0.36f);
 
     public static void Build(SceneBuilder scene)
     {
         SceneryKit.Sun(new Vector3(55, 35, 0));
-        // Above the near side, looking over the whole maze to its far edge.
-        SceneryKit.Camera("Overview Camera", Sky, Centre + new Vector3(0, 105, -100), Centre + new Vector3(0, 0, 4));
         var extent = new Vector3(Width, 0, Depth) * MazeGenerator.CellSize;
         var ground = SceneryKit.Block("Ground", new Vector3(Centre.X, -0.5f, Centre.Z), extent + new Vector3(60, 1, 60), Lawn);
         ground.AddComponent<BoxCollider>();
@@ -48,11 +45,13 @@ public static class MazeScene
         maze._mazeWidth = Width;
         maze._mazeDepth = Depth;
 
+        // The player walks in from before the middle entrance, facing the maze; its own camera follows it.
+        var hero = new GameObject("Hero");
+        hero.transform.position = Start;
+        ThirdPersonRig.OfflinePlayer(hero);
+
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = ScreenLayout.Canvas("Maze Canvas", 0.5f).transform;
-        var back = Widgets.Button(canvas, "Back Button", "< Title Screen", new Color(0.35f, 0.42f, 0.50f, 0.92f), 24)
-            .Hang(AnchorPreset.TopLeft, new Vector2(220, 50), new RectOffset(20, 0, 20, 0));
-        var loader = back.gameObject.AddComponent<SceneLoader>();
-        back.GetComponent<Button>()!.onClick.AddListener(() => loader.LoadScene(TitleScreenScene.Name));
+        BackButton.ToTitleScreen(canvas);
     }
 }

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Palmgrove.Content.Levels.Sodoma;
+using Palmgrove.Content.Scenes;
+using Palmgrove.Content.Scenes.Levels;
+using Palmgrove.Game.Levels.Sodoma;
+using Palmgrove.Platform.Input;
+using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Scenes;
+using static Palmgrove.Testing.DeviceSession;
+
+namespace Palmgrove.Content.Tests.Scenes.Levels;
+
+public sealed class SodomaSceneTests
+{
+    static List<SodomaPlayer> Runners(TestWorld d) => As(d, () => All<SodomaPlayer>(d).Where(r => r.IsAlive() && r.IsSpawned).ToList());
+
+    static SodomaPlayer Own(TestWorld d) => Runners(d).Single(r => As(d, () => r.IsOwner));
+
+    static GameManagerSodoma Gate(TestWorld d) => Find<GameManagerSodoma>(d);
+
+    static bool ButtonShown(TestWorld d) => Own(d).readyButton!.activeSelf;
+
+    static string Countdown(TestWorld d) => Find<GameManagerSodoma>(d).countdownText!.text;
+
+    static float DoorY(TestWorld d) => Named(d, SodomaCourse.DoorName).transform.position.Y;
+
+    static DeviceSession Session(int runnersToStart)
+    {
+        var session = new DeviceSession(GameScenes.Build(), SodomaScene.Name)
+        {
+            AfterLoad = d => As(d, () => Gate(d).minPlayersToStart = runnersToStart),
+        };
+        return session;
+    }
+
+    [Fact]
+    public void TwoDevicesRunFromReadyThroughTheCountdownAndTheDoorToTheEndCinematic()
+    {
+        using var session = Session(SodomaScene.RunnersToStart);
+        var host = session.AddHost();
+        var client = session.AddClient("client");
+        session.StepUntil(() => Runners(host).Count == 2 && Runners(client).Count == 2, "a runner for each device on both", 600);
+        session.StepUntil(() => Gate(host).players.Count == 2 && Gate(client).players.Count == 2, "both runners registered on every device", 120);
+        session.StepUntil(() => ButtonShown(host) && ButtonShown(client), "each device's ready button", 120);
+        Assert.Equal(CursorLockMode.Locked, As(client, () => Cursor.lockState));
+        // Only the own runner's camera and controls are on.
+        Assert.Single(Runners(client), r => r.camTransform!.gameObject.activeSelf);
+
+        var doorTop = DoorY(client);
+        As(client, () => Own(client).OnReadyButtonClicked());
+        Assert.False(ButtonShown(client));
+        var shown = new List<string>();
+        session.StepUntil(() => Gate(client).CountdownStarted, "the countdown", 60);
+        Assert.True(Gate(host).CountdownStarted);
+        for (var f = 0; f < 60 * 4 + 10; f++)
+        {
+            session.Step();
+            if (shown.Count == 0 || shown[^1] != Countdown(client))
+            {
+                shown.Add(Countdown(client));
+            }
+        }
+        Assert.Equal(["3", "2", "1", "GO!", ""], shown.SkipWhile(s => s != "3"));
+        Assert.Equal(string.Empty, Countdown(host));
+        Assert.False(ButtonShown(host), "the host's button went with the start");
+
+        // The door sinks 30 units over five seconds, at an even pace, on both devices.
+        session.StepSeconds(2.5f);
+        Assert.InRange(doorTop - DoorY(client), 13.5f, 16.5f);
+        session.StepSeconds(3f);
+        Assert.Equal(doorTop - GameManagerSodoma.DoorDrop, DoorY(client), 3);
+        Assert.Equal(doorTop - GameManagerSodoma.DoorDrop, DoorY(host), 3);
+
+        // The client's runner runs north on the keys (they feed its stick) from just before the line.
+        var runner = Own(client);
+        As(client, () =>
+        {
+            runner.rb!.position = new Vector3(0, 0.05f, SodomaCourse.FinishZ - 6);
+            runner.transform.position = runner.rb.position;
+        });
+        session.Step(2);
+        session.Input(client).KeyDown(KeyCode.W);
+        session.StepUntil(() => runner.endCinematic!.activeSelf, "the end cinematic on the runner's device", 60 * 5);
+        session.Input(client).KeyUp(KeyCode.W);
+        var onHost = Runners(host).Single(r => r.NetworkObjectId == runner.NetworkObjectId);
+        session.StepUntil(() => onHost.endCinematic!.activeSelf, "the end cinematic on the host", 30);
+        Assert.False(Own(host).endCinematic!.activeSelf);
+        Assert.DoesNotContain(host.Logs.Errors, e => !e.Message.Contains("cloud", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void WithFourRunnersTheGateWaitsForFourDistinctReadyRunnersAndStartsOnce()
+    {
+        using var session = Session(4);
+        var host = session.AddHost();
+        var clients = new List<TestWorld>();
+        for (var i = 0; i < 2; i++)
+        {
+            clients.Add(session.AddClient($"client {i}"));
+        }
+        session.StepUntil(() => Runners(host).Count == 3 && clients.All(c => Runners(c).Count == 3), "three runners everywhere", 600);
+        session.Step(30);
+        Assert.False(Gate(host).ReadyPhase);
+        Assert.False(ButtonShown(host));
+
+        var last = session.AddClient("client 2");
+        clients.Add(last);
+        var devices = clients.Prepend(host).ToList();
+        session.StepUntil(() => devices.All(d => Runners(d).Count == 4 && ButtonShown(d)), "four runners and every button", 600);
+
+        // The same runner's press, again and again, counts once; so do a press and a repeat sent past the button.
+        As(host, () => Own(host).OnReadyButtonClicked());
+        As(host, () => Own(host).OnReadyButtonClicked());
+        As(clients[0], () => Own(clients[0]).OnReadyButtonClicked());
+        As(clients[0], () => Own(clients[0]).SubmitReadyServerRpc());
+        As(clients[0], () => Own(clients[0]).SubmitReadyServerRpc());
+        As(clients[1], () => Own(clients[1]).OnReadyButtonClicked());
+        session.Step(30);
+        Assert.Equal(3, As(last, () => Gate(last).playersReady.Value));
+        Assert.DoesNotContain(devices, d => Gate(d).CountdownStarted);
+
+        // The host opening the phase again shows no button to a runner already ready.
+        As(host, () => Gate(host).ActivateReadyButtonsClientRpc());
+        session.Step(10);
+        Assert.False(ButtonShown(clients[0]));
+        Assert.True(ButtonShown(last));
+
+        As(last, () => Own(last).OnReadyButtonClicked());
+        session.StepUntil(() => devices.All(d => Gate(d).CountdownStarted), "the countdown everywhere", 60);
+        Assert.Equal(4, As(host, () => Gate(host).playersReady.Value));
+        As(host, () => Gate(host).PlayerIsReady(Own(host)));
+        As(host, () => Gate(host).StartGameClientRpc());
+        session.StepSeconds(4.5f);
+        Assert.All(devices, d => Assert.Equal(string.Empty, Countdown(d)));
+        session.StepSeconds(5.5f);
+        // One door drop each: a second start would have sunk a door 60 units.
+        Assert.All(devices, d => Assert.Equal(3f - GameManagerSodoma.DoorDrop, DoorY(d), 3));
+    }
+
+    [Fact]
+    public void ALateJoinerSeesTheReadyPhaseAndOneAfterTheStartFindsTheDoorDown()
+    {
+        using var session = Session(1);
+        var host = session.AddHost();
+        session.StepUntil(() => Runners(host).Count == 1 && ButtonShown(host), "the host's runner and its button", 600);
+        var late = session.AddClient("late");
+        session.StepUntil(() => Runners(late).Count == 2 && ButtonShown(late), "the late joiner's button", 600);
+
+        As(host, () => Own(host).OnReadyButtonClicked());
+        session.StepSeconds(10f);
+        var later = session.AddClient("later");
+        session.StepUntil(() => Runners(later).Count == 3, "the later joiner's runner", 600);
+        session.Step(10);
+        Assert.False(ButtonShown(later));
+        Assert.Equal(3f - GameManagerSodoma.DoorDrop, DoorY(later), 3);
+    }
+
+    [Fact]
+    public void ObstaclesSendTheRunnerBackToItsLastCheckpointWithTheCameraAsItWas()
+    {
+        using var session = Session(1);
+        var host = session.AddHost();
+        session.StepUntil(() => Runners(host).Count == 1, "the runner", 600);
+        session.Step(5);
+        var runner = Own(host);
+        var start = runner.checkpointPosition;
+        void Put(Vector3 at) => As(host, () =>
+        {
+            runner.rb!.position = at;
+            runner.transform.position = at;
+        });
+
+        Put(SodomaCourse.Blocks[0].At - new Vector3(0, 1, 0));
+        session.Step(3);
+        Assert.True(runner.isDead);
+        Assert.Equal(0, runner.cameraYaw);
+        Assert.Equal(SodomaPlayer.StartPitch, runner.cameraPitch);
+        Assert.True(Vector3.Distance(start, runner.transform.position) < 0.5f, $"back at {runner.transform.position}");
+        session.StepSeconds(1.1f);
+        Assert.False(runner.isDead);
+        Assert.True(runner.person!.activeSelf);
+
+        runner.cameraYaw = 35;
+        Put(SodomaCourse.Checkpoints[0] - new Vector3(0, 1, 0));
+        session.Step(3);
+        Put(SodomaCourse.Blocks[2].At - new Vector3(0, 1, 0));
+        session.Step(3);
+        Assert.True(runner.isDead);
+        Assert.True(Vector3.Distance(SodomaCourse.Checkpoints[0] - new Vector3(0, 1, 0), runner.transform.position) < 0.5f);
+        Assert.Equal(35, runner.cameraYaw);
+    }
+
+    [Fact]
+    public void TheGateGoesWithItsScene()
+    {
+        using var device = new TestWorld("sodoma", GameScenes.Build());
+        SceneManager.LoadScene(SodomaScene.Name);
+        device.Steps(2);
+        Assert.NotNull(GameManagerSodoma.Instance);
+        SceneManager.LoadScene(TitleScreenScene.Name);
+        device.Steps(2);
+        Assert.Null(GameManagerSodoma.Instance);
+    }
+
+    [Fact]
+    public void OnTheSoloCourseTheThirdPersonRunnerArmsTheRocksAndAnObstacleSendsItBack()
+    {
+        using var device = new TestWorld("solo", GameScenes.Build());
+        SceneManager.LoadScene(SodomaSoloScene.Name);
+        device.Steps(3);
+        var hero = GameObject.Find(SodomaSoloScene.HeroName)!;
+        var runner = hero.GetComponent<SodomaControlls>()!;
+        var start = runner.checkpointPosition;
+        var rocks = EngineObject.FindObjectOfType<RockGenerator>()!;
+
+        hero.transform.position = new Vector3(0, 0.2f, 62);
+        device.Steps(3);
+        Assert.True(rocks.generar);
+        hero.transform.position = SodomaCourse.Blocks[2].At - new Vector3(0, 0.8f, 0);
+        device.Steps(3);
+        Assert.True(runner.isDead);
+        Assert.False(runner.movementScript!.enabled);
+        Assert.True(Vector3.Distance(start, hero.transform.position) < 0.5f, $"back at {hero.transform.position}");
+        device.Steps(70);
+        Assert.False(runner.isDead);
+        Assert.True(runner.movementScript.enabled);
+        Assert.Equal(10, device.Logs.Count("Vibrate"));
+        // Rocks have been falling at the field all the while, one a second.
+        Assert.InRange(device.World.Objects.AllObjects.Count(o => o.name == SodomaCourse.Rock.CloneName), 1, 2);
+        Assert.Empty(device.Logs.Errors);
+    }
+}
