@@ -93,6 +93,22 @@ public sealed class FriendsSceneTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheTitleScreensFriendsButtonOpensTheFriendsScreen()
+    {
+        using var device = new TestWorld("start", GameScenes.Build());
+        SceneManager.LoadScene(TitleScreenScene.Name);
+        var input = new Palmgrove.Platform.Input.ScriptedInputSource();
+        Palmgrove.Platform.Input.InputState.Of(device.World).Source = input;
+        device.Steps(2 + (int)MathF.Ceiling(TitleScreenScene.EntranceSeconds * 60));
+        // Beside the clubs button: 220 x 60 from (280, 200) of the 1280 x 720 screen, whose touches count from the bottom.
+        input.TouchDown(0, new System.Numerics.Vector2(280 + 110, 720 - 200 - 30));
+        device.Step();
+        input.TouchUp(0);
+        device.Steps(2);
+        Assert.Equal(FriendsScene.Name, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public async Task TwoPlayersFindEachOtherBefriendAndSeeEachOtherInTheirLooks()
     {
         await cloud.Server.PutDocumentAsync("clubs/los_delfines", """{"clubName":{"string":"Los Delfines"}}""");

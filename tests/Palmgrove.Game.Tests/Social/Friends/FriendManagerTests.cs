@@ -150,7 +150,7 @@ public sealed class FriendManagerTests
         await w.Device.PumpUntil(() => list.FriendCount >= 1 || list.Loading.IsCompleted);
         using (w.Device.World.Enter())
         {
-            EngineObject.Destroy(list.gameObject);
+            EngineObject.DestroyImmediate(list.gameObject);
         }
         await w.Device.PumpUntil(() => list.Loading.IsCompleted);
         w.Device.Steps(5);
