@@ -4,6 +4,7 @@ using Palmgrove.Content;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Races;
 using Palmgrove.Platform.Networking;
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Bench;
@@ -123,7 +124,32 @@ internal static class QuadMatchBenchmark
         Line($"client_alloc_per_frame: {(double)clientBytes / frames:0} bytes");
         // Bots that stood still would make the frames cheap for the wrong reason.
         Line($"bot_waypoints_passed: {passed} count");
+        DrawPreparation(host);
         return 0;
+    }
+
+    // The processor's share of a drawn frame before any GL call: the meshes of every renderer gathered, those
+    // outside the host player's chase camera left out and small round ones swapped for coarser copies, as the
+    // desktop does for each camera.
+    static void DrawPreparation(World host)
+    {
+        const int Rounds = 2_000;
+        using var scope = host.Enter();
+        var camera = Own(host)!.playerCamera!.GetComponent<Camera>()!;
+        List<MeshDraw> all = new(), visible = new();
+        var culled = SceneDraws.Collect(host, camera, all, visible);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < Rounds; i++)
+        {
+            SceneDraws.Collect(host, camera, all, visible);
+        }
+        clock.Stop();
+        Line($"draw_prep_us: {clock.Elapsed.TotalMicroseconds / Rounds:0.0} us");
+        Line($"draw_prep_alloc: {(double)(GC.GetAllocatedBytesForCurrentThread() - before) / Rounds:0} bytes");
+        Line($"meshes_drawn: {visible.Count} count");
+        Line($"meshes_culled: {culled} count");
+        Line($"triangles_drawn: {visible.Sum(d => d.Mesh.triangles.Length / 3)} count");
     }
 
     static void Line(FormattableString text) => Console.WriteLine(text.ToString(CultureInfo.InvariantCulture));

@@ -22,6 +22,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     readonly GpuResources gpu = new();
     readonly List<MeshDraw> draws = new();
+    readonly List<MeshDraw> visible = new();
     readonly List<Camera> screenCameras = new();
     readonly float[] lightDirections = new float[LitShader.MaxLights * 3];
     readonly float[] lightColors = new float[LitShader.MaxLights * 3];
@@ -138,24 +139,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(RaylibSpace.CullCounterClockwise);
         try
         {
-            draws.Clear();
-            foreach (var renderer in world.Objects.FindComponents<Renderer>(false))
-            {
-                if (renderer.isActiveAndEnabled)
-                {
-                    renderer.CollectDraws(draws);
-                }
-            }
-            var view = new ViewVolume(camera);
+            Culled += SceneDraws.Collect(world, camera, draws, visible);
             BeginMeshes(projection * viewMatrix);
-            foreach (var draw in draws)
+            foreach (var draw in visible)
             {
-                if (!view.Sees(draw.Mesh, draw.LocalToWorld, out var pixelRadius))
-                {
-                    Culled++;
-                    continue;
-                }
-                DrawMesh(draw.Mesh is { CoarserCopies: not null } round ? draw with { Mesh = ViewVolume.Detail(round, pixelRadius) } : draw);
+                DrawMesh(draw);
             }
         }
         finally

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Palmgrove.Desktop.Rendering;
 using Palmgrove.Platform.Rendering;
 
-namespace Palmgrove.Desktop.Tests.Rendering;
+namespace Palmgrove.Platform.Tests.Rendering;
 
 public sealed class ViewVolumeTests
 {
@@ -80,13 +79,32 @@ public sealed class ViewVolumeTests
         Assert.Same(cube, ViewVolume.Detail(cube, pixels));
     }
 
-    [Theory]
-    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
-    [InlineData("softpipe", true)]
-    [InlineData("GDI Generic", true)]
-    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
-    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
-    [InlineData("", false)]
-    public void SoftwareRasterisersAreToldApart(string renderer, bool software) =>
-        Assert.Equal(software, GraphicsDriver.IsSoftware(renderer));
+    // A camera's list: the enabled renderers' meshes in its view, a far small sphere drawn coarser.
+    [Fact]
+    public void ACamerasDrawsAreTheEnabledMeshesInItsViewWithFarRoundOnesCoarser()
+    {
+        using var world = new TestWorld();
+        world.World.Device.ScreenHeight = 720;
+        world.World.Device.ScreenWidth = 1280;
+        var camera = new Palmgrove.Platform.Scenes.GameObject("Eye").AddComponent<Camera>();
+        Palmgrove.Platform.Scenes.GameObject Shape(PrimitiveType type, Vector3 at)
+        {
+            var go = Palmgrove.Platform.Scenes.GameObject.CreatePrimitive(type);
+            go.transform.position = at;
+            return go;
+        }
+        Shape(PrimitiveType.Cube, new Vector3(0, 0, 5)).name = "ahead";
+        Shape(PrimitiveType.Cube, new Vector3(0, 0, -5));
+        Shape(PrimitiveType.Cube, new Vector3(0, 0, 6)).GetComponent<MeshRenderer>()!.enabled = false;
+        var far = Shape(PrimitiveType.Sphere, new Vector3(0, 0, 400));
+        List<MeshDraw> all = new(), visible = new();
+
+        var culled = SceneDraws.Collect(world.World, camera, all, visible);
+
+        Assert.Equal(1, culled);
+        Assert.Equal(2, visible.Count);
+        Assert.Same(Primitives.SharedMesh(PrimitiveType.Cube), visible[0].Mesh);
+        Assert.Same(Primitives.SharedMesh(PrimitiveType.Sphere).CoarserCopies![^1], visible[1].Mesh);
+        Assert.Equal(far.transform.localToWorldMatrix, visible[1].LocalToWorld);
+    }
 }

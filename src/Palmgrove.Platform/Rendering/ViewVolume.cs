@@ -1,8 +1,6 @@
 using System.Numerics;
-using Palmgrove.Platform.Rendering;
-using Camera = Palmgrove.Platform.Rendering.Camera;
 
-namespace Palmgrove.Desktop.Rendering;
+namespace Palmgrove.Platform.Rendering;
 
 /// <summary>
 /// What one camera sees, for leaving out meshes that can't show and picking coarser copies of small round
