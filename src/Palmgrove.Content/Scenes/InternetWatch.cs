@@ -17,7 +17,7 @@ namespace Palmgrove.Content.Scenes;
 public static class InternetWatch
 {
     /// <summary>The tag of the persistent objects an account change resets.</summary>
-    public const string ResetTag = "Undestroyable";
+    public const string ResetTag = Game.Startup.destroySingletone.Tag;
 
     public const string PanelName = "No Internet Panel";
 
@@ -25,7 +25,6 @@ public static class InternetWatch
     {
         var L = ContentStringTables.Texts(world, BootScene.Table);
         var watch = new GameObject("Internet Check").AddComponent<InternetCheckPanel>();
-        watch.gameObject.tag = ResetTag;
         watch.noInternetPanelPrefab = new GameObjectTemplate(PanelName, root =>
         {
             var canvas = ScreenLayout.Canvas("Canvas", 0.5f, root.transform);

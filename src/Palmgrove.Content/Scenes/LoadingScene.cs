@@ -36,10 +36,11 @@ public static class LoadingScene
 
         // On an object of its own: what is kept across loads is the loader, not the bar over the next scene.
         var manager = new GameObject("Game Manager").AddComponent<gameManager>();
+        manager.gameObject.tag = InternetWatch.ResetTag;
         manager.loadingBar = bar.gameObject;
         manager.music = music;
         manager.sceneToLoad = CampScene.Name;
         manager.clubSceneName = CreateClubScene.Name;
-        new GameObject("Keep Alive").AddComponent<singletoneScript>();
+        new GameObject("Keep Alive").AddComponent<singletoneScript>().gameObject.tag = InternetWatch.ResetTag;
     }
 }

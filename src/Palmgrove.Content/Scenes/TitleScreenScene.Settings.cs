@@ -11,7 +11,8 @@ using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Content.Scenes;
 
-// The settings panel: a button under the camp button opens it over the screen; it holds the language choice.
+// The settings panel: a button under the camp button opens it over the screen; it holds the language choice and
+// the Google account.
 public static partial class TitleScreenScene
 {
     static void SettingsPanel(World world)
@@ -24,7 +25,7 @@ public static partial class TitleScreenScene
         Entrance(open, UIAnimationType.SlideBounceInFromLeft, 0.2f);
 
         var panel = Containers.Column(canvas, "Settings Panel", 18, new RectOffset(24, 24, 24, 24), stretch: true)
-            .Hang(AnchorPreset.Centre, new Vector2(460, 250));
+            .Hang(AnchorPreset.Centre, new Vector2(560, 440));
         panel.gameObject.AddComponent<Image>().color = Card;
         Widgets.Label(panel, "Settings Title", L("settings"), 34, Ink, TextAnchor.MiddleCenter).rectTransform.Fixed(height: 48);
 
@@ -40,6 +41,8 @@ public static partial class TitleScreenScene
         selector.languageDropdown = dropdown;
         // The choice belongs to this screen's panel, which goes with the screen.
         selector.web = true;
+
+        AccountSection(world, panel, canvas);
 
         var close = Widgets.Button(panel, "Settings Close Button", L("close"), new Color(0.12f, 0.38f, 0.62f, 0.92f)).Fixed(height: 56);
         close.GetComponent<Button>()!.onClick.AddListener(() => panel.gameObject.SetActive(false));
