@@ -22,6 +22,7 @@ internal static class CommandLine
         ("--frames", "N", "stop after N frames"),
         ("--fixed-step", null, "in the window, every frame advances the game 1/60 s without waiting for the screen; one frame in 60 and the last are drawn"),
         ("--screenshot", "FILE", "write a PNG of the last frame (needs a window and --frames)"),
+        ("--pictures", "DIR", "the pictures folder whose Palmgrove folder is the gallery for screenshots (default: the user's, e.g. ~/Pictures)"),
         ("--google-account", "NAME", "the Google account this computer offers at sign-in (default: none, no Google sign-in)"),
         ("--cut-network", "FROM-TO", "tests: the connection counts as lost from FROM to TO seconds after launch (e.g. 10-20)"),
         ("--assume-connected", null, "tests: the connection always counts as there, cloud or not (no no-internet panel)"),
@@ -138,6 +139,14 @@ internal static class CommandLine
                     return false;
                 }
                 options = options with { Cloud = new Uri(value!) };
+                return true;
+            case "--pictures":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    problem = "the pictures folder can't be empty.";
+                    return false;
+                }
+                options = options with { Pictures = value };
                 return true;
             case "--scene":
                 if (string.IsNullOrWhiteSpace(value))

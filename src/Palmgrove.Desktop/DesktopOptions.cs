@@ -12,6 +12,9 @@ internal sealed record DesktopOptions
     /// <summary>The hosted services' address; null for the embedded ones.</summary>
     public Uri? Cloud { get; init; }
 
+    /// <summary>The pictures folder that holds the gallery; null for the user's.</summary>
+    public string? Pictures { get; init; }
+
     /// <summary>The start scene; null for the game's first scene.</summary>
     public string? Scene { get; init; }
 

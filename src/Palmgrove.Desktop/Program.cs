@@ -47,6 +47,7 @@ internal static class Program
             ScreenHeight = options.WindowHeight,
         });
         CloudServices.Configure(world, new CloudSettings { BaseAddress = cloud.Address });
+        world.Device.Gallery = new DesktopPictureGallery(options.Pictures ?? DesktopPictureGallery.DefaultPicturesFolder());
         if (options.GoogleAccount is { } account)
         {
             GoogleSignIn.Of(world).InstallChooser(new ConfiguredGoogleAccount(account));

@@ -49,6 +49,7 @@ public static class MatchmakingScreen
         hostPanel.gameObject.SetActive(false);
         clientPanel.gameObject.SetActive(false);
         LocalMatchScreen.Build(root, matchmaking, texts.BackArrow, texts.StatusLine, texts.StatusSize);
+        MatchScreenshot.Build(matchmaking.World, root);
         return matchmaking;
     }
 

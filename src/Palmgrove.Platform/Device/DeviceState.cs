@@ -18,6 +18,9 @@ public sealed class DeviceState
     public int ScreenHeight { get; set; }
     public float Dpi { get; set; } = 96f;
 
+    /// <summary>Where pictures saved to the gallery go: the desktop's pictures folder, or memory when the device has none.</summary>
+    public IPictureGallery Gallery { get; set; } = new MemoryPictureGallery();
+
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>The game's version as the version gate compares it.</summary>
