@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(String
     ["boat-match"] = BoatMatchBenchmark.Run,
     ["navigation"] = NavigationBenchmark.Run,
     ["players"] = PlayersBenchmark.Run,
+    ["clubs"] = ClubsBenchmark.Run,
     ["maze"] = MazeBenchmark.Run,
     ["noise"] = NoiseBenchmark.Run,
 };
