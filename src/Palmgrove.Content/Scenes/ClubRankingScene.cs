@@ -33,7 +33,7 @@ public static class ClubRankingScene
         var search = SelectClubScene.SearchBox(canvas, "Search Field", L("search"), new Vector2(520, 50), new RectOffset(0, 0, 20, 0));
 
         var board = Widgets.Panel(canvas, "Ranking Board", CreateClubScene.Card).Hang(AnchorPreset.Top, new Vector2(900, 560), new RectOffset(0, 0, 85, 0));
-        var rows = Containers.Box(board, "Ranking Rows").Hang(AnchorPreset.StretchTop, new Vector2(-20, 0), new RectOffset(0, 0, 10, 0));
+        var rows = Containers.Box(board, "Ranking Rows").Hang(AnchorPreset.Top, new Vector2(880, 0), new RectOffset(0, 0, 10, 0));
         var pages = Containers.Row(canvas, "Page Row", 20).Hang(AnchorPreset.Bottom, new Vector2(420, 56), new RectOffset(0, 0, 0, 12));
         var previous = Widgets.Button(pages, "Previous Page Button", "<", CreateClubScene.Quiet).Flexible().GetComponent<Button>()!;
         var next = Widgets.Button(pages, "Next Page Button", ">", CreateClubScene.Quiet).Flexible().GetComponent<Button>()!;
@@ -53,10 +53,9 @@ public static class ClubRankingScene
     static GameObjectTemplate Row() => new("Ranking Row", go =>
     {
         var rect = go.AddComponent<RectTransform>();
-        rect.anchorMin = new Vector2(0, 1);
-        rect.anchorMax = new Vector2(1, 1);
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1);
         rect.pivot = new Vector2(0.5f, 1);
-        rect.sizeDelta = new Vector2(0, 62);
+        rect.sizeDelta = new Vector2(880, 62);
         go.AddComponent<Image>().color = new Color(0.93f, 0.89f, 0.80f, 0.9f);
         ScreenLayout.Label(rect, "Ranking Text", new Rect(16, 10, 90, 42), "", 28, CreateClubScene.Ink).raycastTarget = false;
         ScreenLayout.Element(rect, "ScarfImage", new Rect(110, 6, 100, 50)).gameObject.AddComponent<RawImage>().raycastTarget = false;

@@ -19,12 +19,13 @@ public static partial class CreateClubScene
             .Hang(AnchorPreset.TopLeft, new Vector2(600, 690), new RectOffset(20, 0, 15, 0));
         panel.gameObject.AddComponent<Image>().color = Card;
         Widgets.Label(panel, "Heading", L("scarf"), 28, Ink).rectTransform.Fixed(height: 36);
-        var stage = Containers.Box(panel, "Scarf Stage").Fixed(height: ScarfDesign.Size.Y + 10);
+        // The designer shows the scarf at 1.3 times its size, a little above the stage's middle.
+        var stage = Containers.Box(panel, "Scarf Stage").Fixed(height: ScarfDesign.Size.Y * 1.3f + 24);
         var editor = panel.gameObject.AddComponent<customizeScarf>();
         var scarf = ScarfDesign.Build(stage, editor);
         scarf.anchorMin = scarf.anchorMax = new Vector2(0.5f, 0.5f);
         scarf.localPosition = new Vector3(0, 10, 0);
-        scarf.localScale = new Vector3(1.3f * 0.75f);
+        scarf.localScale = new Vector3(1.3f);
 
         var design = ArrowRow(panel, "Design", L("design"));
         design.Left.onClick.AddListener(editor.PreviousScarf);
@@ -97,7 +98,8 @@ public static partial class CreateClubScene
     {
         var panel = Containers.Column(canvas, "Colour Editor", 6, new RectOffset(16, 16, 12, 12))
             .Hang(AnchorPreset.Centre, new Vector2(360, 290));
-        panel.pivot = new Vector2(0, 1);
+        // It opens upwards from beside the button pressed, so it stays on the screen over the lower rows of buttons.
+        panel.pivot = new Vector2(0, 0);
         panel.gameObject.AddComponent<Image>().color = new Color(0.93f, 0.95f, 0.97f, 0.98f);
         editor.sliderHue = HsvSlider(panel, "Hue", L("hue"));
         editor.sliderSaturation = HsvSlider(panel, "Saturation", L("saturation"));

@@ -82,10 +82,11 @@ public static class SelectClubScene
         rect.sizeDelta = new Vector2(480, 330);
         go.AddComponent<Image>().color = Card;
         go.AddComponent<Button>();
-        ScreenLayout.Element(rect, "Scarf", new Rect(20, 20, 440, 220)).gameObject.AddComponent<RawImage>().raycastTarget = false;
-        ScreenLayout.Label(rect, "NameText", new Rect(20, 248, 440, 40), "", 34, Ink).raycastTarget = false;
-        ScreenLayout.Label(rect, "Price Label", new Rect(20, 288, 180, 36), L("price"), 28, Quiet).raycastTarget = false;
-        ScreenLayout.Label(rect, "PriceText", new Rect(200, 288, 240, 36), "", 30, CreateClubScene.Action).raycastTarget = false;
+        // Places from the card's bottom-left corner: the scarf on top, the name and the price under it.
+        ScreenLayout.Element(rect, "Scarf", new Rect(20, 90, 440, 220)).gameObject.AddComponent<RawImage>().raycastTarget = false;
+        ScreenLayout.Label(rect, "NameText", new Rect(20, 46, 440, 40), "", 34, Ink).raycastTarget = false;
+        ScreenLayout.Label(rect, "Price Label", new Rect(20, 8, 180, 36), L("price"), 28, Quiet).raycastTarget = false;
+        ScreenLayout.Label(rect, "PriceText", new Rect(200, 8, 240, 36), "", 30, CreateClubScene.Action).raycastTarget = false;
         go.AddComponent<clubInfo>();
     });
 

@@ -15,8 +15,8 @@ namespace Palmgrove.Content.Social;
 /// </summary>
 public static class ScarfDesign
 {
-    /// <summary>The drawn scarf's size on the 1280 × 720 screen.</summary>
-    public static readonly Vector2 Size = new(560, 280);
+    /// <summary>The drawn scarf's size on the 1280 × 720 screen, before the designer's display scale of 1.3.</summary>
+    public static readonly Vector2 Size = new(420, 210);
 
     // Each end takes this share of the scarf's length.
     const float End = 0.18f;

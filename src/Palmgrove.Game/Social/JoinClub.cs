@@ -182,7 +182,9 @@ public sealed partial class JoinClub : MonoBehaviour
         text.alignment = template.alignment;
         text.raycastTarget = false;
         text.text = name;
-        line.transform.localPosition = MemberPosition(i);
+        // Counted from where the template line stands.
+        var at = MemberPosition(i);
+        rect.anchoredPosition = from.anchoredPosition + new Vector2(at.X, at.Y);
         return line;
     }
 }
