@@ -49,6 +49,7 @@ public static partial class TitleScreenScene
         LevelButtons([.. Levels]);
         EditorButton(scene.World);
         QuadShopButton(scene.World);
+        RewardsBand(scene.World);
         CampButton();
         FriendsButton(scene.World);
         SettingsPanel(scene.World);

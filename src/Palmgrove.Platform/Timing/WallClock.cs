@@ -1,6 +1,6 @@
 namespace Palmgrove.Platform.Timing;
 
-/// <summary>The calendar clock of a device: UTC and the device's local zone. Tests set both by hand.</summary>
+/// <summary>The calendar clock of a device: UTC, the device's local zone and the culture its dates are written in. Tests set all three by hand.</summary>
 public sealed class WallClock
 {
     DateTime? fixedUtc;
@@ -8,6 +8,9 @@ public sealed class WallClock
     public WallClock(TimeZoneInfo? localZone = null) => LocalZone = localZone ?? TimeZoneInfo.Local;
 
     public TimeZoneInfo LocalZone { get; set; }
+
+    /// <summary>The device's culture, for dates in the form the device shows them.</summary>
+    public System.Globalization.CultureInfo Culture { get; set; } = System.Globalization.CultureInfo.CurrentCulture;
 
     public DateTime UtcNow => fixedUtc ?? DateTime.UtcNow;
 
