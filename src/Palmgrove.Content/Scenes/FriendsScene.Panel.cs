@@ -1,12 +1,10 @@
 using System.Numerics;
 using Palmgrove.Content.Layout;
-using Palmgrove.Content.Localization;
 using Palmgrove.Game.Social.Friends;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
-using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Content.Scenes;
 
@@ -14,7 +12,7 @@ namespace Palmgrove.Content.Scenes;
 // with the player's line and a close button.
 public static partial class FriendsScene
 {
-    static AddFriend FriendPanel(World world, Func<string, string> L)
+    static AddFriend FriendPanel(Func<string, string> L)
     {
         var canvas = ScreenLayout.Canvas("Friend Panel Canvas", 0.5f).transform;
         canvas.GetComponent<Canvas>()!.sortingOrder = 10;
@@ -43,7 +41,6 @@ public static partial class FriendsScene
         panel.missingPlayerMessage = L("missing");
         panel.pendingRequestMessage = L("pending");
         panel.failedMessage = L("failed");
-        _ = world;
         return panel;
     }
 

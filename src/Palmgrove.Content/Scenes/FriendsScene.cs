@@ -51,7 +51,7 @@ public static partial class FriendsScene
         Widgets.Label(canvas, "Title", L("friends"), 36, Color.white, TextAnchor.MiddleCenter).rectTransform
             .Hang(AnchorPreset.Top, new Vector2(400, 50), new RectOffset(0, 0, 20, 0));
 
-        var panel = FriendPanel(scene.World, L);
+        var panel = FriendPanel(L);
         var list = FriendList(canvas, L);
         panel.spawnManager = list;
         var loader = RequestList(canvas, L, panel);
