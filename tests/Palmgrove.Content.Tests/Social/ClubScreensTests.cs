@@ -179,6 +179,25 @@ public sealed class ClubScreensTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AScarfTheCloudRefusesFoundsNothingAndSaysWhy()
+    {
+        using var ana = new Device(cloud, "Ana");
+        await ana.Open(CreateClubScene.Name, () => ana.Find<ClubCreationScript>().Ready);
+        await ana.SetLaurels(ClubCreationScript.FoundingCost);
+        var founding = await OpenFounding(ana);
+        await File.WriteAllTextAsync(Path.Combine(ana.World.World.DataPath, customizeScarf.EditedScarfFileName), "not a picture");
+        Assert.Equal(ClubCreationScript.FoundingOutcome.Failed, await Found(ana, founding, "Los Tigres"));
+        Assert.False((await ana.Doc("clubs/los_tigres")).Exists);
+        var error = ana.Named("Error");
+        Assert.True(error.activeSelf);
+        Assert.Contains("PNG", error.GetComponent<Text>()!.text, StringComparison.Ordinal);
+        Assert.False(ana.Named("Loading Panel").activeSelf);
+        Assert.True(founding.createButton!.interactable);
+        var uid = await ana.Run(() => Task.FromResult(FirestorePlayerData.userId!));
+        Assert.Equal((long)ClubCreationScript.FoundingCost, (await ana.Doc("players/" + uid)).ToDictionary()!["laurels"]);
+    }
+
+    [Fact]
     public async Task TwoPlayersFoundingTheSameNameAtOnceGiveOneClubAndOneRefusal()
     {
         using var ana = new Device(cloud, "Ana");

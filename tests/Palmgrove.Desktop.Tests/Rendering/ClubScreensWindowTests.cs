@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using Palmgrove.Content.Scenes;
+using Palmgrove.Game.Social;
+using Palmgrove.Game.Startup;
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Services;
+using Palmgrove.Platform.Storage;
+
+namespace Palmgrove.Desktop.Tests.Rendering;
+
+// The club screens in one window, walked through as a player does: the scarf designer, the club picker, a club's
+// join panel and, by way of the title screen's club row, the club ranking. A club with a magenta scarf (a colour
+// nothing else on these screens shows) stands in the cloud, so each screen that shows scarves shows it.
+[Collection(RealTimeWindow.Name)]
+public sealed class ClubScreensWindowTests
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+
+    [Fact]
+    public async Task TheDesignerThePickerTheJoinPanelAndTheRankingShowTheirScarves()
+    {
+        await using var cloud = await TestCloudServer.StartAsync(loopback: true);
+        var folder = Path.Combine(Path.GetTempPath(), "palmgrove-clubs-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await FoundMagentaClub(cloud, Path.Combine(folder, "ana"));
+            // Pia, past the first start, plays in the window.
+            using (var device = new TestWorld("pia", dataPath: Path.Combine(folder, "data")))
+            {
+                cloud.Connect(device.World);
+                await device.RunAsync(async () =>
+                {
+                    await CloudServices.Current.Auth.SignInAnonymouslyAsync();
+                    await FirestorePlayerData.InitializePlayerProfile("Pia", "iniciacion", true);
+                    PlayerPrefs.SetInt("Tilbo", 2);
+                    PlayerPrefs.SetInt("Pirra", 2);
+                    PlayerPrefs.Save();
+                });
+            }
+
+            using var display = await XvfbDisplay.OpenAsync();
+            using var game = GameRun.Start(display.Display, ["--scene", CreateClubScene.Name, "--window", "1280x720", "--data-dir", Path.Combine(folder, "data"), "--cloud", cloud.BaseAddress.ToString()]);
+            var output = game.StandardOutput.ReadToEndAsync();
+            var clock = Stopwatch.StartNew();
+            try
+            {
+                var window = await WindowDriver.FindAsync(display.Display, "Palmgrove", Patience);
+
+                // The designer: the default scarf, blue with a red shield, on its stage and on the model.
+                await Until(window, (40, 75, 560, 280), image => Count(image, Blue) > 20_000 && Count(image, Red) > 3_000, clock, "the designer's scarf");
+                await Until(window, (826, 65, 405, 200), image => Count(image, Blue) > 10_000, clock, "the scarf model's picture");
+
+                // The picker, with the club's card and its scarf.
+                await window.ClickAsync(1040, 571);
+                await Until(window, (60, 105, 264, 181), image => Count(image, Magenta) > 5_000, clock, "the club's scarf in the picker");
+
+                // The join panel: the scarf on the model at the left, the card at the right.
+                await window.ClickAsync(192, 196);
+                await Until(window, (100, 100, 520, 300), image => Count(image, Magenta) > 20_000, clock, "the club's scarf on the join panel's model");
+
+                // Back to the picker, to the title screen, and by the card's club row to the ranking.
+                await window.ClickAsync(980, 617);
+                await Until(window, (60, 105, 264, 181), image => Count(image, Magenta) > 5_000, clock, "the picker again");
+                await window.ClickAsync(100, 45);
+                await Task.Delay(TimeSpan.FromSeconds(3));
+                await window.ClickAsync(1060, 392);
+                await Until(window, (300, 95, 120, 62), image => Count(image, Magenta) > 1_500, clock, "the club's scarf in the ranking's first row");
+            }
+            finally
+            {
+                if (!game.HasExited)
+                {
+                    game.Kill(true);
+                }
+                await game.WaitForExitAsync();
+                _ = await output;
+            }
+        }
+        finally
+        {
+            TestFolder.Delete(folder);
+        }
+    }
+
+    // Ana founds "Los Tigres" with a magenta scarf in the file store, as the founding screen does.
+    static async Task FoundMagentaClub(TestCloudServer cloud, string folder)
+    {
+        using var device = new TestWorld("ana", dataPath: folder);
+        cloud.Connect(device.World);
+        var uid = await device.RunAsync(async () =>
+        {
+            var user = await CloudServices.Current.Auth.SignInAnonymouslyAsync();
+            await FirestorePlayerData.InitializePlayerProfile("Ana", "iniciacion", false);
+            return user.UserId;
+        });
+        await cloud.GivePlayerAsync(uid, new Dictionary<string, object?> { ["laurels"] = ClubCreationScript.FoundingCost });
+        await device.RunAsync(async () =>
+        {
+            var picture = new Texture2D(64, 32);
+            picture.SetPixels32(Enumerable.Repeat(new Color32(255, 0, 255, 255), 64 * 32).ToArray());
+            var url = await CloudServices.Current.Storage.UploadAsync("scarves/scarf_los_tigres.png", picture.EncodeToPNG());
+            var db = CloudServices.Current.Database;
+            await db.RunTransactionAsync(t =>
+            {
+                t.Update(db.Document("players/" + uid), new Dictionary<string, object?> { ["playerClub"] = "los_tigres", ["laurels"] = 0 });
+                t.Create(db.Document("clubs/los_tigres"), new Dictionary<string, object?>
+                {
+                    ["clubName"] = "Los Tigres", ["scarfImageUrl"] = url, ["ownerId"] = uid, ["points"] = 0, ["ranking"] = 0,
+                    ["matchesPlayed"] = 0, ["members"] = new List<object?> { "Ana" }, ["createdAt"] = FieldValue.ServerTimestamp,
+                });
+                return Task.CompletedTask;
+            });
+        });
+    }
+
+    static bool Blue(Color32 p) => p.b > 120 && p.b > p.r * 2 && p.g < 140;
+
+    static bool Red(Color32 p) => p.r > 150 && p.g < 90 && p.b < 90;
+
+    static bool Magenta(Color32 p) => p.r > 120 && p.b > 120 && p.g < 90;
+
+    static int Count(DecodedImage image, Func<Color32, bool> test)
+    {
+        var n = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                n += test(GameRun.Pixel(image, x, y)) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    // A busy machine draws slowly: look again until the area shows what is expected.
+    static async Task Until(WindowDriver window, (int X, int Y, int W, int H) area, Func<DecodedImage, bool> shows, Stopwatch clock, string what)
+    {
+        while (true)
+        {
+            var image = await window.CaptureAsync(area.X, area.Y, area.W, area.H);
+            if (shows(image))
+            {
+                return;
+            }
+            Assert.True(clock.Elapsed < Patience, $"the window never showed {what}");
+            await Task.Delay(500);
+        }
+    }
+}
