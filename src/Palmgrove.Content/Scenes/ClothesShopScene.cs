@@ -135,10 +135,11 @@ public static class ClothesShopScene
         Widgets.Label(hint, "Hint Label", L("scroll_hint"), 22, Ink).rectTransform.Flexible();
         var flicker = hint.gameObject.AddComponent<FlickerObject>();
         flicker.objectToFlicker = arrowsLabel.gameObject;
+        var shower = hint.gameObject.AddComponent<ActivationScript>();
         hint.gameObject.AddComponent<Button>().onClick.AddListener(() =>
         {
             flicker.StopFlickering();
-            hint.gameObject.SetActive(false);
+            shower.Deactivate(hint.gameObject);
         });
         hint.gameObject.SetActive(false);
 

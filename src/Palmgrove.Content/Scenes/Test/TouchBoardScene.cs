@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Game.Widgets;
+using Palmgrove.Game.Widgets.Effects;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Mathematics;
@@ -20,6 +21,9 @@ public static class TouchBoardScene
 
     /// <summary>The list's overflow: how far its column may slide up.</summary>
     public const float ListOverflow = 1200 - 560;
+
+    /// <summary>The preference that marks the tip as shown.</summary>
+    public const string TipKey = "TouchBoardTip";
 
     static readonly Color[] StickerColours = [new(0.9f, 0.3f, 0.3f), new(0.3f, 0.7f, 0.35f), new(0.25f, 0.45f, 0.9f)];
 
@@ -51,6 +55,14 @@ public static class TouchBoardScene
             ((RectTransform)sticker.transform).anchoredPosition = at;
             sticker.GetComponent<Image>()!.sprite = sprites[index];
         }
+
+        // A tip over the board on the first visit only, and a spinner beside the list.
+        var tip = ScreenLayout.Label(root, "Tip", new Rect(40, 684, 700, 32), "Drag a picture; pinch and twist it with two fingers.", 22, Color.white);
+        var once = root.gameObject.AddComponent<ActivarSegunPlayerPrefs>();
+        once.playerPrefName = TipKey;
+        once.objectToActivate = tip.gameObject;
+        var spinner = ScreenLayout.Panel(root, "Spinner", new Rect(1140, 560, 80, 80), StickerColours[2]);
+        spinner.gameObject.AddComponent<rotationScript>().velocidadDeRotacion = new Vector3(0, 0, -90);
 
         // The drawer stands at its track's foot, so its floor is 0 whatever the screen's size.
         var track = ScreenLayout.Element(root, "Drawer Track", new Rect(440, 0, 300, 480));

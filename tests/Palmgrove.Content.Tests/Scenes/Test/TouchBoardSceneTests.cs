@@ -65,4 +65,21 @@ public sealed class TouchBoardSceneTests
         Assert.Empty(device.Logs.Errors);
         Assert.Empty(device.Logs.Warnings);
     }
+
+    [Fact]
+    public void TheTipShowsOnTheFirstVisitOnlyAndTheSpinnerTurns()
+    {
+        var (device, _) = SceneDevice.Open(TouchBoardScene.Name);
+        using var _ = device;
+        Assert.True(GameObject.Find("Board Canvas/Tip")!.activeSelf);
+        var spinner = GameObject.Find("Board Canvas/Spinner")!.transform;
+        var before = spinner.localRotation;
+        device.Steps(10);
+        Assert.NotEqual(before, spinner.localRotation);
+
+        SceneManager.LoadScene(TouchBoardScene.Name);
+        device.Steps(2);
+        Assert.Null(GameObject.Find("Board Canvas/Tip"));
+        Assert.Equal(1, Palmgrove.Platform.Storage.PlayerPrefs.GetInt(TouchBoardScene.TipKey));
+    }
 }

@@ -229,4 +229,39 @@ public sealed class ActivatorsAndEffectsTests
         other.Fill();
         Assert.Single(w.Logs.Warnings);
     }
+
+    [Fact]
+    public void OfTwoShowOnceObjectsWithOneKeyTheFirstToRunShowsAndTheSecondHides()
+    {
+        using var w = new TestWorld();
+        var first = Hidden("First");
+        var second = new GameObject("Second");
+        Add<ActivarSegunPlayerPrefs>(w, new GameObject("Once A"), a => (a.playerPrefName, a.objectToActivate) = ("TipShown", first));
+        Add<ActivarSegunPlayerPrefs>(w, new GameObject("Once B"), a => (a.playerPrefName, a.objectToActivate) = ("TipShown", second));
+        w.Step();
+        Assert.True(first.activeSelf);
+        Assert.False(second.activeSelf);
+        Assert.Equal(1, PlayerPrefs.GetInt("TipShown"));
+
+        var later = Add<ActivarSegunPlayerPrefs>(w, new GameObject("Later"), a => (a.playerPrefName, a.start) = ("Other", false));
+        w.Step();
+        later.Activar();
+        Assert.False(PlayerPrefs.HasKey("Other"));
+        Assert.Single(w.Logs.Warnings);
+
+        var buttons = Add<ActivationScript>(w, new GameObject("Buttons"));
+        buttons.Deactivate(first);
+        Assert.False(first.activeSelf);
+        buttons.Activate(first);
+        Assert.True(first.activeSelf);
+    }
+
+    [Fact]
+    public void TheSpinnerTurnsByItsSpeedOnGameTime()
+    {
+        using var w = new TestWorld();
+        var spinner = Add<rotationScript>(w, new GameObject("Spinner"), r => r.velocidadDeRotacion = new System.Numerics.Vector3(0, 0, -90));
+        w.Steps(10, 0.05f);
+        Assert.Equal(360f - 45f, spinner.transform.localEulerAngles.Z, 2);
+    }
 }
