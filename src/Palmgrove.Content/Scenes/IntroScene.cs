@@ -68,6 +68,7 @@ public static class IntroScene
         manager.firstLegacyText = question.FirstText;
         manager.secondLegacyText = question.SecondText;
         manager.invalidName = question.Invalid;
+        manager.errorText = question.Error;
         manager.customizationScreen = opening;
         var editor = new GameObject("Character Editor Door").AddComponent<CharacterEditorDoor>();
         editor.editorScene = CharacterEditorScene.Name;
@@ -133,7 +134,7 @@ public static class IntroScene
     static GameObject Guide(Transform canvas, string name, string guide, DialogSequence line) =>
         GuidePanel.Build(canvas, name, guide, line).Hang(AnchorPreset.TopLeft, GuidePanel.Size, new RectOffset(40, 0, 50, 0)).gameObject;
 
-    sealed record Question(GameObject Panel, InputField Name, Dropdown Gender, Button Save, Button Google, GameObject FirstText, GameObject SecondText, GameObject Invalid);
+    sealed record Question(GameObject Panel, InputField Name, Dropdown Gender, Button Save, Button Google, GameObject FirstText, GameObject SecondText, GameObject Invalid, Text Error);
 
     static Question NameQuestion(Transform canvas, Func<string, string> L)
     {
@@ -173,6 +174,10 @@ public static class IntroScene
         // The notice keeps its place while hidden, so the rows under it don't move when it shows.
         var notice = Containers.Box(panel, "Invalid Name Place").Fixed(height: 40);
         var invalid = Widgets.Label(notice, "Invalid Name", L("invalid"), 22, Warning, TextAnchor.MiddleLeft).rectTransform.Fill().gameObject;
+        // Why the name or the Google account could not be used, in the same place (the two never show together).
+        var error = Widgets.Label(notice, "Save Error", string.Empty, 18, Warning, TextAnchor.MiddleLeft);
+        error.rectTransform.Fill();
+        error.gameObject.SetActive(false);
 
         Gap(panel, 30);
         var google = Button(panel, "Google Button", L("google"), Google);
@@ -184,7 +189,7 @@ public static class IntroScene
         second.SetActive(false);
 
         panel.gameObject.SetActive(false);
-        return new Question(panel.gameObject, input, dropdown, save, google, first, second, invalid);
+        return new Question(panel.gameObject, input, dropdown, save, google, first, second, invalid, error);
     }
 
     static GameObject Legacy(Transform panel, string name, string text)

@@ -24,7 +24,21 @@ public sealed partial class InputFieldManager
         Auth.SignOut();
         var google = GoogleSignIn.DefaultInstance;
         google.SignOut();
-        return SignInWithGoogle(google.SignIn());
+        ShowError("");
+        return Guarded(SignInWithGoogle(google.SignIn()));
+    }
+
+    // Whatever escapes the flow still ends it: the waiting panel goes and the button works again.
+    async Task Guarded(Task flow)
+    {
+        try
+        {
+            await flow;
+        }
+        catch (Exception ex)
+        {
+            GoogleFlowFailed("Google Sign-In error: " + CloudErrors.Describe(ex));
+        }
     }
 
     static CloudAuth Auth => FirebaseInitializer.Auth ?? CloudServices.Current.Auth;
@@ -109,9 +123,14 @@ public sealed partial class InputFieldManager
         SetShown(loadingAuthPanel, false);
     }
 
+    // Signed out of both, so a half-finished sign-in can't have the next save overwrite the Google account's player.
     void GoogleFlowFailed(string error)
     {
         Debug.LogError(error);
+        Auth.SignOut();
+        GoogleSignIn.DefaultInstance.SignOut();
+        FirebaseInitializer.User = null;
+        ShowError(error);
         SetShown(loadingAuthPanel, false);
         firebaseSignInInProgress = false;
     }
@@ -133,9 +152,7 @@ public sealed partial class InputFieldManager
         }
         catch (Exception ex)
         {
-            Debug.LogError("Error initializing player profile: " + CloudErrors.Describe(ex));
-            SetShown(loadingAuthPanel, false);
-            firebaseSignInInProgress = false;
+            GoogleFlowFailed("Error initializing player profile: " + CloudErrors.Describe(ex));
         }
     }
 

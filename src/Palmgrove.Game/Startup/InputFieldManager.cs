@@ -44,6 +44,9 @@ public sealed partial class InputFieldManager : MonoBehaviour
     public GameObject? firstLegacyText;
     public GameObject? secondLegacyText;
     public FirebaseInitializer? firebaseInitializer;
+
+    /// <summary>Says on the screen why the name could not be saved or the Google account not be used.</summary>
+    public Text? errorText;
     public ICharacterEditor? characterCustomization;
     public string sceneToLoad = "Title Screen";
 
@@ -88,13 +91,19 @@ public sealed partial class InputFieldManager : MonoBehaviour
             SetShown(cinematicaIntro, false);
             SetShown(comoTeLLamas, false);
         }
-        else if (cinematicaIntro.IsAlive())
+        else if (!string.IsNullOrEmpty(customization.playerName))
         {
-            cinematicaIntro.SetActive(true);
-            PlayerPrefs.SetInt("Tilbo", 0);
-            SetShown(comoTeLLamas, false);
-            PlayerPrefs.SetInt("Pirra", 1);
-            StartCoroutine(IntroRoutine());
+            // Named on this device already: the first start goes on where it was, and nothing is asked or reset again.
+            ContinueFirstStart().Forget();
+        }
+        else if (Auth.CurrentUser is not null)
+        {
+            // Signed in from an earlier start without a device copy: the account's document says whether it plays.
+            RouteByDocument().Forget();
+        }
+        else
+        {
+            StartIntro();
         }
 
         if (!string.IsNullOrEmpty(customization.playerName) && nameInputField.IsAlive())
@@ -120,6 +129,19 @@ public sealed partial class InputFieldManager : MonoBehaviour
         SetShown(chicaCanvas1, false);
         SetShown(chicaCanvas2, false);
         chica2 = false;
+    }
+
+    void StartIntro()
+    {
+        if (!cinematicaIntro.IsAlive())
+        {
+            return;
+        }
+        cinematicaIntro.SetActive(true);
+        PlayerPrefs.SetInt("Tilbo", 0);
+        SetShown(comoTeLLamas, false);
+        PlayerPrefs.SetInt("Pirra", 1);
+        StartCoroutine(IntroRoutine());
     }
 
     IEnumerator IntroRoutine()
@@ -157,6 +179,32 @@ public sealed partial class InputFieldManager : MonoBehaviour
         }
 
         var male = choice == 0;
+        SetShown(loadingAuthPanel, true);
+        SetInteractable(saveButton, false);
+        ShowError("");
+        string? failure;
+        try
+        {
+            failure = await SaveInCloud(name, male);
+        }
+        catch (Exception ex)
+        {
+            failure = CloudErrors.Describe(ex);
+        }
+        finally
+        {
+            // Whatever happened, the player can press Save again.
+            SetShown(loadingAuthPanel, false);
+            SetInteractable(saveButton, true);
+        }
+        if (failure is not null)
+        {
+            // The player stays on the question; the device copy is written only once the cloud has the player.
+            Debug.LogError("The player could not be saved: " + failure);
+            ShowError(failure);
+            return;
+        }
+
         var record = customization ??= new CustomizationData();
         record.playerName = name;
         record.playerClub = FirestorePlayerData.StarterClub;
@@ -167,24 +215,6 @@ public sealed partial class InputFieldManager : MonoBehaviour
         LocalCustomizationCache.Save(record);
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[LOCAL] Saved playerName: {0}, maleGender: {1}, playerClub: {2} etc...", name, male, FirestorePlayerData.StarterClub));
 
-        SetShown(loadingAuthPanel, true);
-        SetInteractable(saveButton, false);
-
-        // Normally nobody is signed in yet: this makes the anonymous account and its first document.
-        var initializer = Initializer;
-        if (initializer.IsAlive())
-        {
-            await initializer.InitializePlayerProfile();
-        }
-        // The document usually exists by now (made just above, or the Google account's), and creating it again
-        // keeps it as it was; the chosen name, club and gender still have to reach it.
-        if (await FirestorePlayerData.InitializePlayerProfile(name, FirestorePlayerData.StarterClub, male))
-        {
-            await FirestorePlayerData.SetNewPlayerIdentity(name, FirestorePlayerData.StarterClub, male);
-        }
-
-        SetShown(loadingAuthPanel, false);
-        SetInteractable(saveButton, true);
         if (!chica2)
         {
             SetShown(chicaCanvas2, true);
@@ -192,11 +222,48 @@ public sealed partial class InputFieldManager : MonoBehaviour
         }
         SetShown(customizationScreen, true);
         SetShown(comoTeLLamas, false);
+        OpenEditor();
+        SetShown(invalidName, false);
+    }
+
+    // Signs in (normally a new anonymous account with its first document) and gives the document the chosen name,
+    // club and gender. The reason it failed, or null.
+    async Task<string?> SaveInCloud(string name, bool male)
+    {
+        var initializer = Initializer;
+        if (initializer.IsAlive())
+        {
+            await initializer.InitializePlayerProfile();
+        }
+        if (Auth.CurrentUser is null)
+        {
+            return "The game could not sign in to the cloud. Check the connection and press Save again.";
+        }
+        // The document usually exists by now (made just above, or the Google account's), and creating it again
+        // keeps it as it was; the chosen name, club and gender still have to reach it.
+        if (!await FirestorePlayerData.InitializePlayerProfile(name, FirestorePlayerData.StarterClub, male)
+            || !await FirestorePlayerData.SetNewPlayerIdentity(name, FirestorePlayerData.StarterClub, male))
+        {
+            return "The cloud did not take the player. Press Save again.";
+        }
+        return null;
+    }
+
+    void OpenEditor()
+    {
         if (characterCustomization is not null && (characterCustomization is not EngineObject editor || editor.IsAlive()))
         {
             characterCustomization.ReloadEverything();
         }
-        SetShown(invalidName, false);
+    }
+
+    void ShowError(string error)
+    {
+        if (errorText.IsAlive())
+        {
+            errorText.text = error;
+            errorText.gameObject.SetActive(error.Length > 0);
+        }
     }
 
     /// <summary>
