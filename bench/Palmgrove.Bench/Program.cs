@@ -15,6 +15,7 @@ var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(String
     ["clubs"] = ClubsBenchmark.Run,
     ["maze"] = MazeBenchmark.Run,
     ["noise"] = NoiseBenchmark.Run,
+    ["startup"] = StartupBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
