@@ -80,6 +80,7 @@ internal static unsafe class WindowLoop
                 }
             });
 
+            string? shownScene = null;
             while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.IsCancellationRequested && (options.Frames is not { } limit || frame < limit))
             {
                 world.Device.ScreenWidth = Raylib.GetScreenWidth();
@@ -90,6 +91,12 @@ internal static unsafe class WindowLoop
                 var drawnBefore = sections.Drawing;
                 var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 world.Step(options.FixedStep || frame == 0 ? 1f / FrameRateCap : realDelta);
+                // Scripted runs follow the game from screen to screen by these lines.
+                if (world.Scenes.ActiveScene.name is var scene && scene != shownScene)
+                {
+                    shownScene = scene;
+                    Console.WriteLine("palmgrove: scene " + scene);
+                }
                 // The step's own time, without the drawing its render phase did.
                 sections.Add(FrameSections.Update, System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds - (sections.Drawing - drawnBefore));
                 sections.EndFrame(frame == 0 ? 1.0 / FrameRateCap : realDelta);

@@ -66,6 +66,13 @@ internal sealed class WindowDriver
         await ToolAsync(display, "xdotool", "mouseup", "1");
     }
 
+    /// <summary>Types <paramref name="text"/> into the window as keys, a key every 80 ms (longer than a frame).</summary>
+    public async Task TypeAsync(string text)
+    {
+        await ToolAsync(display, "xdotool", "windowfocus", window);
+        await ToolAsync(display, "xdotool", "type", "--delay", "80", text);
+    }
+
     static async Task<(int Code, string Output)> ToolAsync(string display, string tool, params string[] args)
     {
         var start = new ProcessStartInfo(tool)
