@@ -89,11 +89,14 @@ public sealed partial class ClothesShopManager : MonoBehaviour
 
     async Task SetUp()
     {
+        var prices = ReadPrices();
         var fields = await FirestorePlayerData.GetPlayerDataOnce();
+        var priceFields = await prices;
         if (!this)
         {
             return;
         }
+        ApplyPrices(priceFields);
         ReadPlayer(fields);
         BuildCombinedList();
         FilterUnownedItems();
@@ -202,9 +205,10 @@ public sealed partial class ClothesShopManager : MonoBehaviour
         }
     }
 
+    /// <summary>The garments not owned yet, of the categories that have a price.</summary>
     public void FilterUnownedItems()
     {
         filteredList.Clear();
-        filteredList.AddRange(combinedList.Where(item => !Owned(item.Type).Contains(item.Number)));
+        filteredList.AddRange(combinedList.Where(item => prices.ContainsKey(item.Type) && !Owned(item.Type).Contains(item.Number)));
     }
 }

@@ -131,6 +131,21 @@ public sealed class ClothesShopTests(CloudFixture fixture) : IClassFixture<Cloud
         Assert.Equal(125, shop.playerLaurels);
     }
 
+    [Fact]
+    public async Task AGarmentBoughtInTheShopIsInTheWardrobe()
+    {
+        using var d = new EditorDevice(fixture);
+        await d.SignIn();
+        await SetBalance(d, 2400);
+        var shop = await OpenShop(d);
+        shop.OnItemSelected(0);
+        Assert.Equal(PurchaseOutcome.Bought, await d.Run(shop.OnBuyButtonClicked));
+
+        var wardrobe = d.Build().clothSelector!;
+        Assert.True(await d.Run(() => wardrobe.LoadOwnedClothes()));
+        Assert.Equal([1, 4, 2], wardrobe.ownedSneakers);
+    }
+
     [Theory]
     [InlineData(null, new int[0])]
     [InlineData("text", new int[0])]
