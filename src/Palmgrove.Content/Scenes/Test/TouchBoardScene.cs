@@ -34,6 +34,9 @@ public static class TouchBoardScene
         Widgets.Panel(root, "Background", new Color(0.16f, 0.2f, 0.26f)).Fill();
 
         var board = ScreenLayout.Panel(root, "Board", new Rect(40, 160, 700, 520), new Color(0.22f, 0.27f, 0.34f));
+        // Centred on its middle, where added pictures come in.
+        board.pivot = new Vector2(0.5f, 0.5f);
+        board.anchoredPosition = new Vector2(40 + 350, 160 + 260);
         var sprites = StickerColours.Select(c => (Sprite?)Sprite.Create(Stripes(c), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f))).ToList();
         var editor = board.gameObject.AddComponent<Imageeditor>();
         editor.canvasTransform = board;
@@ -62,6 +65,9 @@ public static class TouchBoardScene
         once.playerPrefName = TipKey;
         once.objectToActivate = tip.gameObject;
         var spinner = ScreenLayout.Panel(root, "Spinner", new Rect(1140, 560, 80, 80), StickerColours[2]);
+        // It turns about its middle.
+        spinner.pivot = new Vector2(0.5f, 0.5f);
+        spinner.anchoredPosition = new Vector2(1180, 600);
         spinner.gameObject.AddComponent<rotationScript>().velocidadDeRotacion = new Vector3(0, 0, -90);
 
         // The drawer stands at its track's foot, so its floor is 0 whatever the screen's size.
@@ -86,7 +92,9 @@ public static class TouchBoardScene
 
     static GameObjectTemplate Sticker() => new("Sticker", go =>
     {
+        // Added pictures come in at the board's middle.
         var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = new Vector2(160, 160);
         go.AddComponent<Image>();
         go.AddComponent<TouchImageManipulator>();

@@ -25,6 +25,10 @@ public sealed class TouchBoardSceneTests
         input.TouchUp(0);
         device.Steps(2);
         Assert.Equal(3, Stickers());
+        // In the board's middle, not at its corner.
+        var added = (RectTransform)board.GetChild(board.childCount - 1);
+        Assert.Equal(Vector2.Zero, added.anchoredPosition);
+        Assert.Equal(new Vector2(0.5f, 0.5f), added.anchorMin);
 
         // A finger on the second picture takes it, and it follows the finger.
         var second = board.GetChild(1);
