@@ -108,6 +108,8 @@ public static class SodomaCourse
     {
         var block = SceneryKit.Block(name, at, size, colour);
         block.AddComponent<BoxCollider>();
+        // A third-person camera comes in front of the walls rather than looking through them.
+        block.layer = ThirdPersonRig.WallLayer;
         return block;
     }
 

@@ -143,8 +143,14 @@ public sealed class SodomaSceneTests
         using var session = Session(1);
         var host = session.AddHost();
         session.StepUntil(() => Runners(host).Count == 1 && ButtonShown(host), "the host's runner and its button", 600);
+        // The host's player freed the mouse (Esc on the desktop); another player's runner arriving leaves it free.
+        Assert.Equal(CursorLockMode.Locked, As(host, () => Cursor.lockState));
+        As(host, () => Cursor.lockState = CursorLockMode.None);
         var late = session.AddClient("late");
         session.StepUntil(() => Runners(late).Count == 2 && ButtonShown(late), "the late joiner's button", 600);
+        session.StepUntil(() => Runners(host).Count == 2, "the late runner on the host", 60);
+        session.Step(5);
+        Assert.Equal(CursorLockMode.None, As(host, () => Cursor.lockState));
 
         As(host, () => Own(host).OnReadyButtonClicked());
         session.StepSeconds(10f);
@@ -228,5 +234,19 @@ public sealed class SodomaSceneTests
         // Rocks have been falling at the field all the while, one a second.
         Assert.InRange(device.World.Objects.AllObjects.Count(o => o.name == SodomaCourse.Rock.CloneName), 1, 2);
         Assert.Empty(device.Logs.Errors);
+    }
+
+    [Fact]
+    public void ATapOnTheReadyButtonStartsTheLoneRunnersRun()
+    {
+        using var session = Session(1);
+        var host = session.AddHost();
+        session.StepUntil(() => Runners(host).Count == 1 && ButtonShown(host), "the runner and its button", 600);
+        var input = session.Input(host);
+        input.TouchDown(0, new Vector2(640, 100));
+        session.Step();
+        input.TouchUp(0);
+        session.Step(2);
+        Assert.True(Gate(host).CountdownStarted);
     }
 }
