@@ -43,7 +43,11 @@ internal static partial class ClubRules
             Require(Get(after, counter) is { Kind: ValueKind.Integer, Integer: 0 }, $"A new club's '{counter}' must be 0.");
         }
 
-        Require(Get(after, "clubName") is { } name && IsString(name, 100) && name.Text.Trim().Length > 0, "A new club needs a 'clubName' text.");
+        var name = Get(after, "clubName");
+        Require(name is not null && IsString(name, 100) && name.Text.Trim().Length > 0, "A new club needs a 'clubName' text.");
+        // Names are shown on every player's screens, which read tags in angle brackets.
+        Require(!name!.Text.Any(c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) && name.Text.IndexOfAny(['<', '>']) < 0,
+            "A club's name has no control characters and no '<' or '>'.");
         Require(Get(after, "scarfImageUrl") is not { } url || IsString(url, 2048), "'scarfImageUrl' must be a text.");
         Require(write.TransformOf("createdAt") is { Kind: TransformKind.ServerTimestamp }, "A new club's 'createdAt' must be the server's time.");
         var founder = PlayerName(caller, reader);

@@ -139,6 +139,8 @@ public sealed class AccessRuleTests
         ["founding a club with another player's name as member"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", clubJson: Club(w.Ana.Uid, "Bruno"))),
         ["founding a club under an id that is not a club id"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", id: "Los Tigres", clubJson: Club(w.Ana.Uid, "Ana"))),
         ["founding a club without paying"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", paid: 0)),
+        ["founding a club whose name carries markup"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", clubJson: TestCloud.NewClub(w.Ana.Uid, "Ana", name: "<b>Tigres</b>"))),
+        ["founding a club whose name carries a control character"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", clubJson: TestCloud.NewClub(w.Ana.Uid, "Ana", name: "Los\u0007Tigres"))),
         ["founding a club paying less than the cost"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", paid: 100)),
         ["founding a club without moving in"] = (403, w => w.Cloud.CommitAsync(w.Ana.IdToken, W.Create("clubs/los_tigres", Club(w.Ana.Uid, "Ana")))),
         ["founding a club stamped with the device's clock"] = (403, w => w.Cloud.FoundAsync(w.Ana, "Ana", clubJson: Club(w.Ana.Uid, "Ana").Replace("""{"serverTimestamp":true}""", """{"timestamp":"2030-01-01T00:00:00Z"}""", StringComparison.Ordinal))),
