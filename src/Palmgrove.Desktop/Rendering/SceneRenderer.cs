@@ -73,21 +73,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             DrawInto(world, camera, camera.targetTexture!);
         }
-        screenCameras.Clear();
-        foreach (var camera in world.Objects.FindComponents<Camera>(false))
+        SceneDraws.ScreenCameras(world, screenCameras);
+        foreach (var camera in screenCameras)
         {
-            if (camera.isActiveAndEnabled && !(camera.targetTexture is { } t && t))
-            {
-                screenCameras.Add(camera);
-            }
-        }
-        // Stable, so cameras of one depth keep their creation order.
-        var ordered = screenCameras.OrderBy(static c => c.depth).ToList();
-        // Every camera covers the whole screen: what is drawn before the last one that clears is never seen.
-        var first = ordered.FindLastIndex(static c => c.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox);
-        for (var i = Math.Max(0, first); i < ordered.Count; i++)
-        {
-            DrawCamera(world, ordered[i]);
+            DrawCamera(world, camera);
         }
     }
 

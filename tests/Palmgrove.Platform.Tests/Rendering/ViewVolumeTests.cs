@@ -107,4 +107,34 @@ public sealed class ViewVolumeTests
         Assert.Same(Primitives.SharedMesh(PrimitiveType.Sphere).CoarserCopies![^1], visible[1].Mesh);
         Assert.Equal(far.transform.localToWorldMatrix, visible[1].LocalToWorld);
     }
+
+    // The circuit's overview camera (depth -1) under the chase camera (depth 1, clearing) is never seen, and
+    // isn't drawn; a depth-only camera over the chase camera still is, and one rendering into a texture isn't
+    // the screen's.
+    [Fact]
+    public void TheScreenDrawsFromTheLastCameraThatClears()
+    {
+        using var world = new TestWorld();
+        Camera Eye(string name, float depth, CameraClearFlags flags)
+        {
+            var camera = new Palmgrove.Platform.Scenes.GameObject(name).AddComponent<Camera>();
+            camera.depth = depth;
+            camera.clearFlags = flags;
+            return camera;
+        }
+        var overview = Eye("Overview", -1, CameraClearFlags.Skybox);
+        Eye("Chase", 1, CameraClearFlags.SolidColor);
+        Eye("Overlay", 2, CameraClearFlags.Depth);
+        Eye("Capture", 5, CameraClearFlags.SolidColor).targetTexture = new RenderTexture(4, 4);
+        Eye("Off", 3, CameraClearFlags.SolidColor).enabled = false;
+        var drawn = new List<Camera>();
+
+        SceneDraws.ScreenCameras(world.World, drawn);
+        Assert.Equal(["Chase", "Overlay"], drawn.Select(c => c.gameObject.name));
+
+        overview.clearFlags = CameraClearFlags.Depth;
+        overview.depth = 4;
+        SceneDraws.ScreenCameras(world.World, drawn);
+        Assert.Equal(["Chase", "Overlay", "Overview"], drawn.Select(c => c.gameObject.name));
+    }
 }
