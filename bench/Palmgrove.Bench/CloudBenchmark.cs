@@ -102,7 +102,7 @@ internal static class CloudBenchmark
                         await d.Doc.GetSnapshotAsync();
                         break;
                     case "merge":
-                        await d.Doc.SetAsync(new Dictionary<string, object?> { ["laurels"] = i }, SetOptions.MergeAll);
+                        await d.Doc.SetAsync(new Dictionary<string, object?> { ["gainedPoints"] = i }, SetOptions.MergeAll);
                         break;
                     case "increment":
                         await d.Doc.UpdateAsync("playedMatches", FieldValue.Increment(1));
