@@ -16,6 +16,7 @@ public sealed class FirstRunWindowTests
     static readonly (int X, int Y) NameField = (950, 258);
     static readonly (int X, int Y) SaveButton = (1080, 340);
     static readonly (int X, int Y) EditorBack = (100, 45);
+    static readonly (int X, int Y) CampButton = (190, 72);
 
     sealed class Run(Process process, StringBuilder output) : IDisposable
     {
@@ -119,6 +120,13 @@ public sealed class FirstRunWindowTests
             await again.Shows("Asset Bundle descargado correctamente o cargado de cache", clock);
             await again.Shows("palmgrove: scene " + TitleScreenScene.Name, clock);
             Assert.DoesNotContain("Error al descargar el Asset Bundle", again.Output, StringComparison.Ordinal);
+
+            // Without a club yet, the way to the camp goes through the loading screen to the club step.
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            var window2 = await WindowDriver.FindAsync(display.Display, "Palmgrove", Patience);
+            await window2.ClickAsync(CampButton.X, CampButton.Y);
+            await ShowsAfter(again, "palmgrove: scene " + TitleScreenScene.Name, "palmgrove: scene " + LoadingScene.Name, clock);
+            await ShowsAfter(again, "palmgrove: scene " + LoadingScene.Name, "palmgrove: scene " + CreateClubScene.Name, clock);
             await again.Close();
         }
         finally
