@@ -59,18 +59,25 @@ public sealed class TestWorld : IDisposable
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds. On a test cloud each frame is followed by a wait for
     /// the requests then under way, so answers are there for the next frame, and it fails after 10 minutes of game
-    /// time; a World on a real socket of its own steps in real time and fails after <paramref name="timeoutSeconds"/>.
+    /// time once <paramref name="timeoutSeconds"/> have passed as well; a World on a real socket of its own steps in real time and fails after <paramref name="timeoutSeconds"/>.
     /// </summary>
     public async Task PumpUntil(Func<bool> condition, double timeoutSeconds = 60)
     {
         if (World.FindService<CloudServices>()?.Settings.Handler is CloudTraffic traffic)
         {
             const int maxFrames = 60 * 600;
+            var started = Stopwatch.StartNew();
             for (var frame = 0; !condition(); frame++)
             {
-                if (frame == maxFrames)
+                if (frame >= maxFrames)
                 {
-                    throw new TimeoutException($"Nothing happened within {maxFrames} frames.");
+                    // Work the game hands to the thread pool (unpacking, hashing) is no cloud request, so the
+                    // frames can outrun it on a busy machine: past the frame budget, give it real time too.
+                    if (started.Elapsed.TotalSeconds > timeoutSeconds)
+                    {
+                        throw new TimeoutException($"Nothing happened within {maxFrames} frames and {timeoutSeconds} s.");
+                    }
+                    await Task.Delay(1);
                 }
                 World.Step(1f / 60f);
                 await traffic.SettleAsync();
