@@ -25,63 +25,48 @@ internal static class CloudBenchmark
     static async Task<int> RunAsync(IReadOnlyList<string> args)
     {
         var fullSync = !args.Contains("--no-full-sync");
-        var folder = Path.Combine(Path.GetTempPath(), "palmgrove-bench-cloud-" + Guid.NewGuid().ToString("N"));
-        await using var server = await CloudServer.StartAsync(new CloudServerOptions { DataDirectory = folder, Url = "http://127.0.0.1:0", FullSync = fullSync });
-        try
+        await using var cloud = await BenchCloud.StartAsync("cloud", fullSync);
+        var server = cloud.Server;
+        var fields = "{\"playerName\":{\"string\":\"bench\"},\"playerClub\":{\"string\":\"bench_club\"},\"laurels\":{\"integer\":0}}";
+        for (var i = 0; i < QueryDocuments; i++)
         {
-            var fields = "{\"playerName\":{\"string\":\"bench\"},\"playerClub\":{\"string\":\"bench_club\"},\"laurels\":{\"integer\":0}}";
-            for (var i = 0; i < QueryDocuments; i++)
-            {
-                await server.PutDocumentAsync($"players/bench{i:000}", fields);
-            }
-            // The crowd the 10k query pages through: names in no particular order, a hundred clubs of a hundred.
-            for (var first = 0; first < ManyPlayers; first += 500)
-            {
-                await Task.WhenAll(Enumerable.Range(first, 500).Select(i => server.PutDocumentAsync(
-                    $"players/crowd{i:00000}",
-                    $"{{\"playerName\":{{\"string\":\"p{(i * 7919) % ManyPlayers:00000}\"}},\"playerClub\":{{\"string\":\"club{i % ManyClubs:000}\"}},\"laurels\":{{\"integer\":{i}}}}}")));
-            }
-            var devices = new List<(World World, CloudServices Services, DocumentReference Doc)>();
-            for (var i = 0; i < Clients; i++)
-            {
-                var world = new World(new WorldOptions { Name = "client" + i, FileLog = false });
-                var services = CloudServices.Configure(world, new CloudSettings { BaseAddress = server.BaseAddress });
-                var user = await services.Auth.SignInAnonymouslyAsync();
-                var doc = services.Database.Collection("players").Document(user.UserId);
-                await doc.CreateAsync(new Dictionary<string, object?> { ["playerName"] = "c" + i, ["laurels"] = 0, ["playedMatches"] = 0 });
-                devices.Add((world, services, doc));
-            }
+            await server.PutDocumentAsync($"players/bench{i:000}", fields);
+        }
+        // The crowd the 10k query pages through: names in no particular order, a hundred clubs of a hundred.
+        for (var first = 0; first < ManyPlayers; first += 500)
+        {
+            await Task.WhenAll(Enumerable.Range(first, 500).Select(i => server.PutDocumentAsync(
+                $"players/crowd{i:00000}",
+                $"{{\"playerName\":{{\"string\":\"p{(i * 7919) % ManyPlayers:00000}\"}},\"playerClub\":{{\"string\":\"club{i % ManyClubs:000}\"}},\"laurels\":{{\"integer\":{i}}}}}")));
+        }
+        var devices = new List<(World World, CloudServices Services, DocumentReference Doc)>();
+        for (var i = 0; i < Clients; i++)
+        {
+            var world = new World(new WorldOptions { Name = "client" + i, FileLog = false });
+            var services = CloudServices.Configure(world, new CloudSettings { BaseAddress = server.BaseAddress });
+            var user = await services.Auth.SignInAnonymouslyAsync();
+            var doc = services.Database.Collection("players").Document(user.UserId);
+            await doc.CreateAsync(new Dictionary<string, object?> { ["playerName"] = "c" + i, ["laurels"] = 0, ["playedMatches"] = 0 });
+            devices.Add((world, services, doc));
+        }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clients: {Clients} count"));
-            Console.WriteLine($"full_sync: {(fullSync ? 1 : 0)} flag");
-            foreach (var (kind, perClient) in Kinds)
-            {
-                // A short unmeasured round first, so the figures don't include the JIT warming up this path.
-                await Measure(devices, kind, Math.Max(20, perClient / 10));
-                var (latencies, elapsed) = await Measure(devices, kind, perClient);
-                var all = latencies.SelectMany(l => l).Order().ToArray();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_ops_per_s: {all.Length / elapsed.TotalSeconds:0} ops/s"));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_p50_ms: {Percentile(all, 0.50):0.000} ms"));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_p99_ms: {Percentile(all, 0.99):0.000} ms"));
-            }
-            foreach (var d in devices)
-            {
-                d.Services.Dispose();
-                d.World.Dispose();
-            }
-            return 0;
-        }
-        finally
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clients: {Clients} count"));
+        Console.WriteLine($"full_sync: {(fullSync ? 1 : 0)} flag");
+        foreach (var (kind, perClient) in Kinds)
         {
-            await server.StopAsync();
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
+            // A short unmeasured round first, so the figures don't include the JIT warming up this path.
+            await Measure(devices, kind, Math.Max(20, perClient / 10));
+            var (latencies, elapsed) = await Measure(devices, kind, perClient);
+            var all = latencies.SelectMany(l => l).Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_ops_per_s: {all.Length / elapsed.TotalSeconds:0} ops/s"));
+            BenchCloud.ReportLatency(kind, all);
         }
+        foreach (var d in devices)
+        {
+            d.Services.Dispose();
+            d.World.Dispose();
+        }
+        return 0;
     }
 
     static async Task<(List<double>[] Latencies, TimeSpan Elapsed)> Measure(List<(World World, CloudServices Services, DocumentReference Doc)> devices, string kind, int perClient)
@@ -128,6 +113,4 @@ internal static class CloudBenchmark
         clock.Stop();
         return (latencies, clock.Elapsed);
     }
-
-    internal static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 }

@@ -21,63 +21,48 @@ internal static class ClubsBenchmark
 
     static async Task<int> RunAsync()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "palmgrove-bench-clubs-" + Guid.NewGuid().ToString("N"));
-        await using var server = await CloudServer.StartAsync(new CloudServerOptions { DataDirectory = folder, Url = "http://127.0.0.1:0", FullSync = false });
-        try
+        await using var cloud = await BenchCloud.StartAsync("clubs", fullSync: false);
+        var server = cloud.Server;
+        var random = new System.Random(7);
+        for (var first = 0; first < Clubs; first += 500)
         {
-            var random = new System.Random(7);
-            for (var first = 0; first < Clubs; first += 500)
-            {
-                await Task.WhenAll(Enumerable.Range(first, 500).Select(i => server.PutDocumentAsync(
-                    $"clubs/club_{i:00000}",
-                    $"{{\"clubName\":{{\"string\":\"Club {i}\"}},\"points\":{{\"integer\":{random.Next(0, 5000)}}},\"ranking\":{{\"integer\":0}},\"matchesPlayed\":{{\"integer\":{random.Next(0, 300)}}},\"members\":{{\"array\":[{{\"string\":\"P{i}\"}}]}}}}")));
-            }
-
-            var world = new World(new WorldOptions { Name = "ranking", FileLog = false });
-            using var services = CloudServices.Configure(world, new CloudSettings { BaseAddress = server.BaseAddress });
-            await services.Auth.SignInAnonymouslyAsync();
-            var ranking = services.Database.Collection("clubs").OrderByDescending("points");
-
-            // Cursors all along the ranking, taken once: a page starts after one of them.
-            var started = Stopwatch.GetTimestamp();
-            var all = (await ranking.GetSnapshotAsync()).ToList();
-            var fullRead = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            var cursors = Enumerable.Range(0, Pages).Select(_ => all[random.Next(0, all.Count - PageSize)]).ToArray();
-
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clubs: {all.Count} count"));
-            for (var i = 0; i < Pages / 10; i++)
-            {
-                await ranking.StartAfter(cursors[i]).Limit(PageSize).GetSnapshotAsync();
-            }
-            var latencies = new double[Pages];
-            for (var i = 0; i < Pages; i++)
-            {
-                var page = i % 10 == 0 ? ranking.Limit(PageSize) : ranking.StartAfter(cursors[i]).Limit(PageSize);
-                var t = Stopwatch.GetTimestamp();
-                var rows = await page.GetSnapshotAsync();
-                latencies[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                if (rows.Count != PageSize)
-                {
-                    throw new InvalidOperationException("A ranking page came back with " + rows.Count + " clubs.");
-                }
-            }
-            Array.Sort(latencies);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ranking_p50_ms: {CloudBenchmark.Percentile(latencies, 0.50):0.000} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ranking_p99_ms: {CloudBenchmark.Percentile(latencies, 0.99):0.000} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ranking_full_read_ms: {fullRead:0.0} ms"));
-            world.Dispose();
-            return 0;
+            await Task.WhenAll(Enumerable.Range(first, 500).Select(i => server.PutDocumentAsync(
+                $"clubs/club_{i:00000}",
+                $"{{\"clubName\":{{\"string\":\"Club {i}\"}},\"points\":{{\"integer\":{random.Next(0, 5000)}}},\"ranking\":{{\"integer\":0}},\"matchesPlayed\":{{\"integer\":{random.Next(0, 300)}}},\"members\":{{\"array\":[{{\"string\":\"P{i}\"}}]}}}}")));
         }
-        finally
+
+        var world = new World(new WorldOptions { Name = "ranking", FileLog = false });
+        using var services = CloudServices.Configure(world, new CloudSettings { BaseAddress = server.BaseAddress });
+        await services.Auth.SignInAnonymouslyAsync();
+        var ranking = services.Database.Collection("clubs").OrderByDescending("points");
+
+        // Cursors all along the ranking, taken once: a page starts after one of them.
+        var started = Stopwatch.GetTimestamp();
+        var all = (await ranking.GetSnapshotAsync()).ToList();
+        var fullRead = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var cursors = Enumerable.Range(0, Pages).Select(_ => all[random.Next(0, all.Count - PageSize)]).ToArray();
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"clubs: {all.Count} count"));
+        for (var i = 0; i < Pages / 10; i++)
         {
-            await server.StopAsync();
-            try
+            await ranking.StartAfter(cursors[i]).Limit(PageSize).GetSnapshotAsync();
+        }
+        var latencies = new double[Pages];
+        for (var i = 0; i < Pages; i++)
+        {
+            var page = i % 10 == 0 ? ranking.Limit(PageSize) : ranking.StartAfter(cursors[i]).Limit(PageSize);
+            var t = Stopwatch.GetTimestamp();
+            var rows = await page.GetSnapshotAsync();
+            latencies[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            if (rows.Count != PageSize)
             {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
+                throw new InvalidOperationException("A ranking page came back with " + rows.Count + " clubs.");
             }
         }
+        Array.Sort(latencies);
+        BenchCloud.ReportLatency("ranking", latencies);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ranking_full_read_ms: {fullRead:0.0} ms"));
+        world.Dispose();
+        return 0;
     }
 }

@@ -23,45 +23,31 @@ internal static class PlayersBenchmark
 
     static async Task<int> RunAsync()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "palmgrove-bench-players-" + Guid.NewGuid().ToString("N"));
-        await using var server = await CloudServer.StartAsync(new CloudServerOptions { DataDirectory = folder, Url = "http://127.0.0.1:0", FullSync = false });
-        try
+        await using var cloud = await BenchCloud.StartAsync("players", fullSync: false);
+        var server = cloud.Server;
+        for (var c = 0; c < Clubs; c++)
         {
-            for (var c = 0; c < Clubs; c++)
-            {
-                await server.PutDocumentAsync($"clubs/club{c:000}", $"{{\"clubName\":{{\"string\":\"Club {Name(c * 37)}\"}}}}");
-            }
-            for (var first = 0; first < Players; first += 500)
-            {
-                await Task.WhenAll(Enumerable.Range(first, 500).Select(i => server.PutDocumentAsync(
-                    $"players/p{i:00000}",
-                    $"{{\"playerName\":{{\"string\":\"{Name(i)} {i}\"}},\"playerLevel\":{{\"integer\":1}},\"playerClub\":{{\"string\":\"club{i % Clubs:000}\"}},\"laurels\":{{\"integer\":0}}}}")));
-            }
+            await server.PutDocumentAsync($"clubs/club{c:000}", $"{{\"clubName\":{{\"string\":\"Club {Name(c * 37)}\"}}}}");
+        }
+        for (var first = 0; first < Players; first += 500)
+        {
+            await Task.WhenAll(Enumerable.Range(first, 500).Select(i => server.PutDocumentAsync(
+                $"players/p{i:00000}",
+                $"{{\"playerName\":{{\"string\":\"{Name(i)} {i}\"}},\"playerLevel\":{{\"integer\":1}},\"playerClub\":{{\"string\":\"club{i % Clubs:000}\"}},\"laurels\":{{\"integer\":0}}}}")));
+        }
 
-            var world = new World(new WorldOptions { Name = "searcher", FileLog = false });
-            using var services = CloudServices.Configure(world, new CloudSettings { BaseAddress = server.BaseAddress });
-            await services.Auth.SignInAnonymouslyAsync();
-            // Many names hold "ma", few "9999", none "zzz": a page filled at once, after a long walk, and the walk to the end.
-            string[] words = ["ma", "9999", "zzz", "lope", "ri 5"];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"players: {Players} count"));
-            await Measure(Searches / 10, i => services.Players.SearchByNameAsync(words[i % words.Length]));
-            Report("search", await Measure(Searches, i => services.Players.SearchByNameAsync(words[i % words.Length])));
-            Report("search_none", await Measure(Searches / 3, _ => services.Players.SearchByNameAsync("zzz")));
-            Report("club_search", await Measure(Searches / 3, i => services.Players.SearchByClubNameAsync(words[i % words.Length])));
-            world.Dispose();
-            return 0;
-        }
-        finally
-        {
-            await server.StopAsync();
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        var world = new World(new WorldOptions { Name = "searcher", FileLog = false });
+        using var services = CloudServices.Configure(world, new CloudSettings { BaseAddress = server.BaseAddress });
+        await services.Auth.SignInAnonymouslyAsync();
+        // Many names hold "ma", few "9999", none "zzz": a page filled at once, after a long walk, and the walk to the end.
+        string[] words = ["ma", "9999", "zzz", "lope", "ri 5"];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"players: {Players} count"));
+        await Measure(Searches / 10, i => services.Players.SearchByNameAsync(words[i % words.Length]));
+        BenchCloud.ReportLatency("search", await Measure(Searches, i => services.Players.SearchByNameAsync(words[i % words.Length])));
+        BenchCloud.ReportLatency("search_none", await Measure(Searches / 3, _ => services.Players.SearchByNameAsync("zzz")));
+        BenchCloud.ReportLatency("club_search", await Measure(Searches / 3, i => services.Players.SearchByClubNameAsync(words[i % words.Length])));
+        world.Dispose();
+        return 0;
     }
 
     static string Name(int i) => string.Concat(Enumerable.Range(0, 3).Select(k => Syllables[(i * (7 + k * 5) + k * 3) % Syllables.Length]));
@@ -77,11 +63,5 @@ internal static class PlayersBenchmark
         }
         Array.Sort(latencies);
         return latencies;
-    }
-
-    static void Report(string kind, double[] sorted)
-    {
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_p50_ms: {CloudBenchmark.Percentile(sorted, 0.50):0.000} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_p99_ms: {CloudBenchmark.Percentile(sorted, 0.99):0.000} ms"));
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Interface;
@@ -13,15 +12,9 @@ namespace Palmgrove.Content.Scenes;
 // Top left under the settings button: the way to the clubs; the card's club row: the way to the club ranking.
 public static partial class TitleScreenScene
 {
-    static void ClubsButton(World world)
-    {
-        var L = ContentStringTables.Texts(world, CreateClubScene.Table);
-        var canvas = ScreenLayout.Canvas("Clubs Button Canvas", 0.5f).transform;
-        var button = Widgets.Button(canvas, "Clubs Button", L("clubs"), new Color(0.55f, 0.25f, 0.55f, 0.94f))
-            .Hang(AnchorPreset.TopLeft, new Vector2(220, 60), new RectOffset(40, 0, 200, 0));
-        button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SelectClubScene.Name));
-        Entrance(button, UIAnimationType.SlideBounceInFromLeft, 0.25f);
-    }
+    static void ClubsButton(World world) =>
+        WayButton("Clubs Button", ContentStringTables.Texts(world, CreateClubScene.Table)("clubs"), new Color(0.55f, 0.25f, 0.55f, 0.94f), AnchorPreset.TopLeft,
+            new Vector2(220, 60), new RectOffset(40, 0, 200, 0), () => SceneManager.LoadScene(SelectClubScene.Name), UIAnimationType.SlideBounceInFromLeft, 0.25f);
 
     static Button RankingButton(RectTransform clubRow)
     {

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Game.Widgets;
-using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
@@ -14,13 +12,7 @@ namespace Palmgrove.Content.Scenes;
 // to the friends screen.
 public static partial class TitleScreenScene
 {
-    static void FriendsButton(World world)
-    {
-        var L = ContentStringTables.Texts(world, FriendsScene.Table);
-        var canvas = ScreenLayout.Canvas("Friends Button Canvas", 0.5f).transform;
-        var button = Widgets.Button(canvas, "Friends Button", L("friends"), new Color(0.55f, 0.30f, 0.62f, 0.94f))
-            .Hang(AnchorPreset.TopLeft, new Vector2(220, 60), new RectOffset(280, 0, 200, 0));
-        button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(FriendsScene.Name));
-        Entrance(button, UIAnimationType.SlideBounceInFromLeft, 0.25f);
-    }
+    static void FriendsButton(World world) =>
+        WayButton("Friends Button", ContentStringTables.Texts(world, FriendsScene.Table)("friends"), new Color(0.55f, 0.30f, 0.62f, 0.94f), AnchorPreset.TopLeft,
+            new Vector2(220, 60), new RectOffset(280, 0, 200, 0), () => SceneManager.LoadScene(FriendsScene.Name), UIAnimationType.SlideBounceInFromLeft, 0.25f);
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Game.Widgets;
-using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
@@ -13,13 +11,7 @@ namespace Palmgrove.Content.Scenes;
 // The right column's third button, under the clothes shop: the way to the quad shop.
 public static partial class TitleScreenScene
 {
-    static void QuadShopButton(World world)
-    {
-        var L = ContentStringTables.Texts(world, Table);
-        var canvas = ScreenLayout.Canvas("Quad Shop Button Canvas", 0.5f).transform;
-        var button = Widgets.Button(canvas, "Quad Shop Button", L("quad_shop"), new Color(0.55f, 0.2f, 0.18f, 0.94f))
-            .Hang(AnchorPreset.TopRight, new Vector2(400, 60), new RectOffset(0, 20, 585, 0));
-        button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(QuadShopScene.Name));
-        Entrance(button, UIAnimationType.JellyPop, 0.8f);
-    }
+    static void QuadShopButton(World world) =>
+        WayButton("Quad Shop Button", ContentStringTables.Texts(world, Table)("quad_shop"), new Color(0.55f, 0.2f, 0.18f, 0.94f), AnchorPreset.TopRight,
+            new Vector2(400, 60), new RectOffset(0, 20, 585, 0), () => SceneManager.LoadScene(QuadShopScene.Name), UIAnimationType.JellyPop, 0.8f);
 }

@@ -128,13 +128,17 @@ public static partial class TitleScreenScene
     }
 
     // Top left: to the camp, by way of the loading screen.
-    static void CampButton()
+    static void CampButton() =>
+        WayButton("Camp Button", CampScene.Name, new Color(0.85f, 0.55f, 0.15f, 0.94f), AnchorPreset.TopLeft, CampButtonSize,
+            new RectOffset(40, 0, 40, 0), () => SceneManager.LoadSceneAsync(LoadingScene.Name), UIAnimationType.SlideBounceInFromLeft, 0.3f);
+
+    // A button on a canvas of its own that leads off the screen, coming in with its entrance animation.
+    static void WayButton(string name, string caption, Color colour, AnchorPreset anchor, Vector2 size, RectOffset margin, Action go, UIAnimationType entrance, float delay)
     {
-        var canvas = ScreenLayout.Canvas("Camp Button Canvas", 0.5f).transform;
-        var button = Widgets.Button(canvas, "Camp Button", CampScene.Name, new Color(0.85f, 0.55f, 0.15f, 0.94f))
-            .Hang(AnchorPreset.TopLeft, CampButtonSize, new RectOffset(40, 0, 40, 0));
-        button.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadSceneAsync(LoadingScene.Name));
-        Entrance(button, UIAnimationType.SlideBounceInFromLeft, 0.3f);
+        var canvas = ScreenLayout.Canvas(name + " Canvas", 0.5f).transform;
+        var button = Widgets.Button(canvas, name, caption, colour).Hang(anchor, size, margin);
+        button.GetComponent<Button>()!.onClick.AddListener(go);
+        Entrance(button, entrance, delay);
     }
 
     /// <summary>How long after the screen opens its last entrance animation has ended.</summary>
