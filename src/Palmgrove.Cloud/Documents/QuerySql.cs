@@ -35,6 +35,9 @@ internal static class QuerySql
 
     public const int ColumnCount = 7;
 
+    // The names of an ordered read's last two columns, by which a page put together from several walks is ordered.
+    private const string OrderRank = "order_rank", OrderScalar = "order_scalar";
+
     /// <summary>The statements that make the indexes of <see cref="Indexed"/>; they only ever add an index.</summary>
     public static string IndexSchema() =>
         string.Concat(Indexed.Select(x => IndexStatement(x.Collection, x.Field, [x.Field])))
@@ -92,7 +95,7 @@ internal static class QuerySql
         else
         {
             var (rank, scalar) = Key(query, query.OrderBy, parameters);
-            select = $"{Columns}, {rank}, {scalar}";
+            select = $"{Columns}, {rank} AS {OrderRank}, {scalar} AS {OrderScalar}";
             // Likewise, sorting the rows an indexed filter finds beats walking the ordered field's index past the
             // many rows the filter turns down: "+" keeps the order's index out of it.
             var orderBy = query.OrderBy;
@@ -103,7 +106,13 @@ internal static class QuerySql
             if (start.Id is not null)
             {
                 var key = start.Item1 ?? SortKey.Of(DocValue.Null);
-                where.Add($"({rank}, {scalar}, id) {after} ({Bind(parameters, key.Rank)}, {Bind(parameters, key.Scalar)}, {Bind(parameters, start.Id)})");
+                var (r, s, id) = (Bind(parameters, key.Rank), Bind(parameters, key.Scalar), Bind(parameters, start.Id));
+                if (walkInOrder && IsIndexed(query, orderBy))
+                {
+                    return (Seek(select, where, (rank, scalar), (r, s, id), query.Descending, Bind(parameters, (long)query.Take + 1)), parameters);
+                }
+
+                where.Add($"({rank}, {scalar}, id) {after} ({r}, {s}, {id})");
             }
         }
 
@@ -111,6 +120,25 @@ internal static class QuerySql
             .Append("SELECT ").Append(select).Append(" FROM documents WHERE ").AppendJoin(" AND ", where)
             .Append(" ORDER BY ").Append(order).Append(" LIMIT ").Append(Bind(parameters, (long)query.Take + 1));
         return (sql.ToString(), parameters);
+    }
+
+    /// <summary>
+    /// A page after a row of an indexed order, as three walks of the index that each start at their place: the
+    /// rest of the row's rank and scalar by id, the rest of its rank by scalar, then the ranks beyond. SQLite would
+    /// take the one comparison of row values over expressions only as a filter and walk the index from its start
+    /// to the row, so a deep page would cost the rows before it. An order term that an equality pins is left out
+    /// of each walk's order, since SQLite only then reads the index in order instead of sorting what it finds.
+    /// </summary>
+    private static string Seek(string select, List<string> where, (string Rank, string Scalar) key, (string Rank, string Scalar, string Id) after, bool descending, string limit)
+    {
+        string dir = descending ? "DESC" : "ASC", past = descending ? "<" : ">";
+        string common = string.Join(" AND ", where);
+        string Walk(string from, string order) =>
+            $"SELECT * FROM (SELECT {select} FROM documents WHERE {common} AND {from} ORDER BY {order} LIMIT {limit})";
+        return Walk($"{key.Rank} = {after.Rank} AND {key.Scalar} = {after.Scalar} AND id {past} {after.Id}", $"id {dir}")
+            + " UNION ALL " + Walk($"{key.Rank} = {after.Rank} AND {key.Scalar} {past} {after.Scalar}", $"{key.Scalar} {dir}, id {dir}")
+            + " UNION ALL " + Walk($"{key.Rank} {past} {after.Rank}", $"{key.Rank} {dir}, {key.Scalar} {dir}, id {dir}")
+            + $" ORDER BY {OrderRank} {dir}, {OrderScalar} {dir}, id {dir} LIMIT {limit}";
     }
 
     /// <summary>The rank and scalar of a top-level field of <see cref="Indexed"/>, spelt as its index is, for reads that walk the index.</summary>

@@ -98,8 +98,11 @@ public sealed class PagingTests
         Assert.Equal(expected, page.Ids);
     }
 
-    [Fact]
-    public async Task ValuesOfEveryKindOrderAsTheServerComparesThem()
+    // The clubs' points are indexed, so their pages seek the index; the items' field is not.
+    [Theory]
+    [InlineData("items", "v")]
+    [InlineData("clubs", "points")]
+    public async Task ValuesOfEveryKindOrderAsTheServerComparesThem(string collection, string field)
     {
         await using var cloud = await TestCloud.StartAsync();
         string[] values =
@@ -109,18 +112,25 @@ public sealed class PagingTests
         ];
         for (int i = 0; i < values.Length; i++)
         {
-            await cloud.Server.PutDocumentAsync($"items/k{i:00}", $$"""{"v":{{values[i]}} }""");
+            await cloud.Server.PutDocumentAsync($"{collection}/k{i:00}", $$"""{"{{field}}":{{values[i]}} }""");
         }
 
+        var reader = await cloud.SignUpAsync();
         var expected = values.Select((v, i) => (Id: $"k{i:00}", Value: ValueCodec.FieldsFromJson($$"""{"v":{{v}} }""")["v"]))
             .Order(Comparer<(string Id, DocValue Value)>.Create((a, b) => ValueOrder.Compare(a.Value, b.Value) is var c && c != 0 && a.Value.Kind is not (ValueKind.Array or ValueKind.Map) ? c : string.CompareOrdinal(a.Id, b.Id)))
             .Select(x => x.Id).ToList();
-        var ascending = await cloud.QueryAsync(null, """{"collection":"items","orderBy":"v","pageSize":1000}""");
-        Assert.Equal(expected, ascending.Ids);
-        var paged = await WalkAsync(token => cloud.QueryAsync(null, """{"collection":"items","orderBy":"v","direction":"desc","pageSize":3""" + (token is null ? "" : $",\"pageToken\":\"{token}\"") + "}"));
-        Assert.Equal(Enumerable.Reverse(expected), paged.SelectMany(p => p.Ids));
-        var fives = await cloud.QueryAsync(null, """{"collection":"items","where":[{"field":"v","op":"in","values":[{"double":5.0},{"boolean":false}]}]}""");
+        var ascending = await cloud.QueryAsync(reader.IdToken, $$"""{"collection":"{{collection}}","orderBy":"{{field}}","pageSize":1000}""");
+        Assert.True(ascending.Status == 200, ascending.ToString());
+        Assert.Equal(expected, Planted(ascending.Ids));
+        var pagedUp = await WalkAsync(token => cloud.QueryAsync(reader.IdToken, $$"""{"collection":"{{collection}}","orderBy":"{{field}}","pageSize":2""" + (token is null ? "" : $",\"pageToken\":\"{token}\"") + "}"));
+        Assert.Equal(expected, Planted(pagedUp.SelectMany(p => p.Ids)));
+        var paged = await WalkAsync(token => cloud.QueryAsync(reader.IdToken, $$"""{"collection":"{{collection}}","orderBy":"{{field}}","direction":"desc","pageSize":3""" + (token is null ? "" : $",\"pageToken\":\"{token}\"") + "}"));
+        Assert.Equal(Enumerable.Reverse(expected), Planted(paged.SelectMany(p => p.Ids)));
+        var fives = await cloud.QueryAsync(reader.IdToken, $$"""{"collection":"{{collection}}","where":[{"field":"{{field}}","op":"in","values":[{"double":5.0},{"boolean":false}]}]}""");
         Assert.Equal(["k01", "k10", "k11"], fives.Ids);
+
+        // The test cloud holds the starter club, as every cloud does.
+        static IEnumerable<string> Planted(IEnumerable<string> ids) => ids.Where(id => id.StartsWith('k'));
     }
 
     [Fact]
@@ -148,9 +158,34 @@ public sealed class PagingTests
         await using var cloud = await TestCloud.StartAsync();
         await PlantPlayersAsync(cloud, 10);
         using var json = System.Text.Json.JsonDocument.Parse(query);
-        var (sql, parameters) = QuerySql.Build(RequestParser.ParseQuery(json.RootElement));
         Assert.StartsWith(collection, RequestParser.ParseQuery(json.RootElement).Collection.Text, StringComparison.Ordinal);
+        var plan = Plan(cloud, query);
+        Assert.Contains(plan, step => step.Contains(index, StringComparison.Ordinal));
+    }
 
+    // A page deep in the ranking starts its walks of the points index at the club before it, not at the top.
+    [Theory]
+    [InlineData("desc", "<")]
+    [InlineData("asc", ">")]
+    public async Task APageAfterAClubSeeksThePointsIndex(string direction, string past)
+    {
+        await using var cloud = await TestCloud.StartAsync();
+        var plan = Plan(cloud, $$"""{"collection":"clubs","orderBy":"points","direction":"{{direction}}","limit":8,"startAfter":{"id":"club_05000","value":{"integer":2500} } }""");
+
+        var walks = plan.Where(step => step.StartsWith("SEARCH documents", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, walks.Count);
+        Assert.All(walks, step => Assert.Contains("USING INDEX documents_clubs_points (parent=?", step, StringComparison.Ordinal));
+        Assert.Contains(walks, step => step.Contains($"AND id{past}?)", StringComparison.Ordinal));
+        Assert.Equal(2, walks.Count(step => step.EndsWith($"<expr>{past}?)", StringComparison.Ordinal)));
+        // Each walk reads the index in order; only the few rows a walk hands over are sorted, to merge the three.
+        Assert.All(plan.Select((step, i) => (step, i)).Where(x => x.step.Contains("TEMP B-TREE", StringComparison.Ordinal)),
+            x => Assert.StartsWith("SCAN (subquery", plan[x.i - 1], StringComparison.Ordinal));
+    }
+
+    private static List<string> Plan(TestCloud cloud, string query)
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(query);
+        var (sql, parameters) = QuerySql.Build(RequestParser.ParseQuery(json.RootElement));
         using var connection = new SqliteConnection($"Data Source={Path.Combine(cloud.Folder, "cloud.db")};Pooling=False");
         connection.Open();
         using var explain = connection.CreateCommand();
@@ -161,14 +196,12 @@ public sealed class PagingTests
         }
 
         var plan = new List<string>();
-        using (var rows = explain.ExecuteReader())
+        using var rows = explain.ExecuteReader();
+        while (rows.Read())
         {
-            while (rows.Read())
-            {
-                plan.Add(rows.GetString(3));
-            }
+            plan.Add(rows.GetString(3));
         }
 
-        Assert.Contains(plan, step => step.Contains(index, StringComparison.Ordinal));
+        return plan;
     }
 }
