@@ -50,7 +50,8 @@ public sealed class GameScenesTests
     public void EveryGameComponentSitsInSomeSceneOrIsListedAsNotYetPlaced()
     {
         var placed = new HashSet<Type>();
-        foreach (var name in GameScenes.Build().Names)
+        // The test boards are no place a player reaches.
+        foreach (var name in GameScenes.Build().Names.Where(n => !n.StartsWith("Test/", StringComparison.Ordinal)))
         {
             using var world = new World(new WorldOptions { Scenes = GameScenes.Build(), FileLog = false });
             using (world.Enter())

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Game.Matches;
+using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Rendering;
@@ -24,6 +26,7 @@ public static class MatchmakingScreen
         var clientPanel = ScreenLayout.Label(root, "Client Panel", texts.StatusLine, texts.Joined, texts.StatusSize);
         var loading = ScreenLayout.Label(root, "Loading", new Rect(340, 330, 600, 60), texts.Searching, 36);
         loading.alignment = TextAnchor.MiddleCenter;
+        WaitingDots(loading.rectTransform);
         var back = ScreenLayout.Label(root, "Back Arrow", texts.BackArrow, "<", 48);
         back.raycastTarget = true;
         var backButton = back.gameObject.AddComponent<Button>();
@@ -51,6 +54,42 @@ public static class MatchmakingScreen
         LocalMatchScreen.Build(root, matchmaking, texts.BackArrow, texts.StatusLine, texts.StatusSize);
         MatchScreenshot.Build(matchmaking.World, root);
         return matchmaking;
+    }
+
+    /// <summary>Seconds each picture of the searching notice's dots shows.</summary>
+    public const float DotsStep = 0.3f;
+
+    // Three dots under the searching notice, the lit one running back and forth while the search goes on.
+    static void WaitingDots(RectTransform notice)
+    {
+        var dots = ScreenLayout.Panel(notice, "Waiting Dots", new Rect(255, -30, 90, 30), Color.white);
+        var image = dots.GetComponent<Image>()!;
+        image.raycastTarget = false;
+        var loop = dots.gameObject.AddComponent<PingPongSpriteUI>();
+        loop.targetImage = image;
+        loop.velocidad = DotsStep;
+        for (var lit = 0; lit < 3; lit++)
+        {
+            loop.sprites.Add(Sprite.Create(Dots(lit), new Rect(0, 0, 30, 10), new Vector2(0.5f, 0.5f)));
+        }
+        image.sprite = loop.sprites[0];
+    }
+
+    static Texture2D Dots(int lit)
+    {
+        var texture = new Texture2D(30, 10) { name = "Waiting Dots " + lit };
+        for (var y = 0; y < 10; y++)
+        {
+            for (var x = 0; x < 30; x++)
+            {
+                var dx = (x % 10) - 4.5f;
+                var dy = y - 4.5f;
+                var inDot = (dx * dx) + (dy * dy) <= 12f;
+                texture.SetPixel(x, y, !inDot ? Color.clear : x / 10 == lit ? Color.white : new Color(1f, 1f, 1f, 0.35f));
+            }
+        }
+        texture.Apply();
+        return texture;
     }
 
     /// <summary>A Leave button right after a status line of <paramref name="line"/>'s size.</summary>

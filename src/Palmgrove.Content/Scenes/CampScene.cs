@@ -5,6 +5,7 @@ using Palmgrove.Content.Scenes.Levels;
 using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Boot;
+using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Mathematics;
@@ -47,7 +48,7 @@ public static class CampScene
             .rectTransform.Hang(AnchorPreset.Top, new Vector2(600, 90), new RectOffset(0, 0, 20, 0));
 
         var selector = canvas.gameObject.AddComponent<SceneSelector>();
-        var column = Containers.Column(canvas, "Level Picker", 16).Hang(AnchorPreset.Left, new Vector2(300, Levels.Count * 80), new RectOffset(40, 0, 0, 0));
+        var column = LevelList(canvas);
         foreach (var (level, ground, sky) in Levels)
         {
             var button = Widgets.Button(column, level + " Pick", level, Pick).Fixed(height: 64);
@@ -74,6 +75,24 @@ public static class CampScene
         play.GetComponent<Button>()!.onClick.AddListener(selector.PlaySelectedScene);
 
         BackButton.ToTitleScreen(canvas);
+    }
+
+    /// <summary>The height of the window the level list shows through, under the title and the way back.</summary>
+    public const float ListViewHeight = 600;
+
+    // The levels stand taller than the screen leaves them, so they hang in a window under the way back: a drag
+    // anywhere in it pulls the list up to its last level, and no lower than where it starts.
+    static RectTransform LevelList(Transform canvas)
+    {
+        var view = Containers.Box(canvas, "Level List").Hang(AnchorPreset.TopLeft, new Vector2(300, ListViewHeight), new RectOffset(40, 0, 100, 0));
+        view.gameObject.AddComponent<RectMask2D>();
+        // Clear, but there to be pressed, so a drag between two buttons moves the list too.
+        view.gameObject.AddComponent<Image>().color = Color.clear;
+        var column = Containers.Column(view, "Level Picker", 16).Hang(AnchorPreset.Top, new Vector2(300, Levels.Count * 80));
+        var drag = view.gameObject.AddComponent<DragController>();
+        drag.movablePanel = column;
+        drag.upperLimitY = column.localPosition.Y;
+        return column;
     }
 
     // A drawn postcard of the level: its ground under its sky, with a sun.

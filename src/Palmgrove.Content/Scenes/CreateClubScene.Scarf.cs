@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Social;
 using Palmgrove.Game.Social;
+using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Rendering;
@@ -39,9 +40,15 @@ public static partial class CreateClubScene
         {
             var index = i;
             var label = i == 0 ? L("shield") : "| " + i;
-            Widgets.Button(switches, i == 0 ? "Shield Switch" : "Stripe Switch " + i, label, Quiet, 22).Flexible()
-                .GetComponent<Button>()!.onClick.AddListener(() => editor.Stripe(index));
+            var button = Widgets.Button(switches, i == 0 ? "Shield Switch" : "Stripe Switch " + i, label, Quiet, 22).Flexible();
+            // Green while its layer shows, red while it doesn't.
+            var check = button.gameObject.AddComponent<CheckButton>();
+            check.check = (i == 0 ? editor.shieldImage : editor.stripes[i - 1])!.activeSelf;
+            var onClick = button.GetComponent<Button>()!.onClick;
+            onClick.AddListener(() => editor.Stripe(index));
+            onClick.AddListener(check.ToggleCheck);
         }
+        MovableShield(editor);
 
         var main = Containers.Row(panel, "Main Colours", 8).Fixed(height: 44);
         Widgets.Label(main, "Label", L("main_colours"), 22, Ink).rectTransform.Fixed(width: 130);
@@ -57,6 +64,16 @@ public static partial class CreateClubScene
 
         ColourEditor(canvas, editor, L);
         return editor;
+    }
+
+    // The shield can be dragged about the scarf with one finger and sized and turned with two; the picture is taken
+    // again once it is let go.
+    static void MovableShield(customizeScarf editor)
+    {
+        var shield = editor.shieldImage!;
+        // Clear, but there to be pressed: its parts let pointers through to the scarf.
+        shield.AddComponent<Image>().color = Color.clear;
+        shield.AddComponent<TouchImageManipulator>().Released += editor.screenShotUpdate;
     }
 
     sealed record Arrows(Button Left, Button Right);

@@ -25,6 +25,9 @@ public sealed class TouchImageManipulator : MonoBehaviour
 
     bool warned;
 
+    /// <summary>Raised each time this manipulator lets go of its image, so what shows the image can take it in again.</summary>
+    public event Action? Released;
+
     /// <summary>The manipulator that holds the touch on this device, if any; a destroyed one reads as none.</summary>
     public static TouchImageManipulator? activeManipulator
     {
@@ -45,6 +48,7 @@ public sealed class TouchImageManipulator : MonoBehaviour
         {
             isDragging = false;
             activeManipulator = null;
+            Released?.Invoke();
         }
     }
 
@@ -162,5 +166,6 @@ public sealed class TouchImageManipulator : MonoBehaviour
         isDragging = false;
         transform.SetSiblingIndex(originalSiblingIndex);
         activeManipulator = null;
+        Released?.Invoke();
     }
 }

@@ -149,4 +149,51 @@ public sealed class CampSceneTests
         device.Steps(3);
         Assert.Equal(level, SceneManager.GetActiveScene().name);
     }
+
+    static float Bottom(GameObject o)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)o.transform).GetWorldCorners(corners);
+        return corners[0].Y;
+    }
+
+    // The levels stand taller than their window: a drag in it pulls them up until the last shows, and down no
+    // lower than they started; a drag that began on a button picks nothing.
+    [Fact]
+    public void TheLevelListDragsUpToItsLastLevelAndNoLowerThanItStarts()
+    {
+        var (device, input) = SceneDevice.Open(CampScene.Name);
+        using var _ = device;
+        var picker = EngineObject.FindObjectOfType<SceneSelector>()!;
+        var window = GameObject.Find("Camp Canvas/Level List")!;
+        var column = GameObject.Find("Camp Canvas/Level List/Level Picker")!.transform;
+        var last = GameObject.Find(CampScene.Levels[^1].Scene + " Pick")!;
+        var floor = column.localPosition.Y;
+        Assert.True(Bottom(last) < Bottom(window));
+
+        void Drag(params float[] ys)
+        {
+            input.TouchDown(0, new Vector2(190, ys[0]));
+            device.Step();
+            foreach (var y in ys.Skip(1))
+            {
+                input.TouchMove(0, new Vector2(190, y));
+                device.Step();
+            }
+            input.TouchUp(0);
+            device.Steps(2);
+        }
+
+        Drag(300, 330, 360, 500);
+        Assert.Equal(floor + 170f, column.localPosition.Y, 3);
+        Assert.True(Bottom(last) >= Bottom(window));
+        Assert.Equal(CampScene.Levels[0].Scene, picker.selectedScene);
+
+        Drag(500, 470, 440, 100);
+        Assert.Equal(floor, column.localPosition.Y, 3);
+
+        // A tap still picks.
+        Drag(Bottom(GameObject.Find(CampScene.Levels[1].Scene + " Pick")!) + 30);
+        Assert.Equal(CampScene.Levels[1].Scene, picker.selectedScene);
+    }
 }
