@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Palmgrove.Platform.Diagnostics;
+using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Platform.Localization;
@@ -7,7 +8,8 @@ namespace Palmgrove.Platform.Localization;
 /// <summary>
 /// A World's string tables, by table name, locale and key, and its selected locale (kept in the
 /// preference <see cref="PreferenceKey"/>). An entry missing in the selected locale falls back to the
-/// default locale's; one missing in both is reported as missing.
+/// default locale's; one missing in both is reported as missing. When the selected locale changes, every
+/// <see cref="Text"/> of the World that shows an entry as a lookup returned it shows that entry in the new locale.
 /// </summary>
 public sealed class LocalizationService
 {
@@ -45,6 +47,7 @@ public sealed class LocalizationService
             }
             selected = next;
             world.Prefs.SetString(PreferenceKey, next.Identifier.Code);
+            RetextShownEntries();
             SelectedLocaleChanged?.Invoke(next);
         }
     }
@@ -98,6 +101,32 @@ public sealed class LocalizationService
 
     /// <summary>As <see cref="Lookup"/>, completing on the main thread (tables are in memory, so at once).</summary>
     public Task<StringLookup> LookupAsync(string table, string key) => Task.FromResult(Lookup(table, key));
+
+    // Every text of the World that shows an entry just as a lookup gave it (the table's own string, not a copy or a
+    // text made from it) takes that entry in the new locale, so open screens follow the choice at once. Texts made
+    // up from entries are left to whoever made them, as are names and numbers, which are no entry's string.
+    void RetextShownEntries()
+    {
+        var entries = new Dictionary<string, (string Table, string Key)>(ReferenceEqualityComparer.Instance);
+        foreach (var ((table, _), texts) in tables)
+        {
+            foreach (var (key, text) in texts)
+            {
+                // The empty string is one object however many entries hold it.
+                if (text.Length > 0)
+                {
+                    entries.TryAdd(text, (table, key));
+                }
+            }
+        }
+        foreach (var shown in world.Objects.FindComponents<Text>(true))
+        {
+            if (entries.TryGetValue(shown.text, out var entry))
+            {
+                shown.text = Lookup(entry.Table, entry.Key).Text;
+            }
+        }
+    }
 
     void ReportOnce(string id, LogLevel level, string message)
     {

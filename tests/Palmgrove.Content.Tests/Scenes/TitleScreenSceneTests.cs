@@ -107,4 +107,29 @@ public sealed class TitleScreenSceneTests
         device.Step();
         Assert.False(panel.activeSelf);
     }
+
+    // The language chosen in the settings retexts the open screen at once: the card, the buttons under it and the
+    // panel itself, and back again.
+    [Fact]
+    public void ChoosingALanguageRetextsTheOpenScreenAtOnce()
+    {
+        using var device = new TestWorld("start", GameScenes.Build());
+        SceneManager.LoadScene(TitleScreenScene.Name);
+        var input = new ScriptedInputSource();
+        InputState.Of(device.World).Source = input;
+        device.Steps(EntranceFrames);
+        input.TouchDown(0, new Vector2(150, 570));
+        device.Step();
+        input.TouchUp(0);
+        device.Steps(70);
+        var dropdown = GameObject.Find("Settings Panel")!.GetComponentInChildren<Dropdown>()!;
+        string Shown(string name) => GameObject.Find(name)!.GetComponentInChildren<Text>()!.text;
+        string[] names = ["Level Label", "Laurels Label", "Character Editor Button", "Clothes Shop Button", "Settings Title", "Settings Close Button"];
+
+        dropdown.value = 1;
+        Assert.Equal(["Nivel", "Laureles", "Editar personaje", "Tienda de ropa", "Ajustes", "Cerrar"], names.Select(Shown));
+        device.Step();
+        dropdown.value = 0;
+        Assert.Equal(["Level", "Laurels", "Edit character", "Clothes shop", "Settings", "Close"], names.Select(Shown));
+    }
 }

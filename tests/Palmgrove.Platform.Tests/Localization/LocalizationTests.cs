@@ -1,4 +1,6 @@
+using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Localization;
+using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Storage;
 
 namespace Palmgrove.Platform.Tests.Localization;
@@ -77,5 +79,32 @@ public sealed class LocalizationTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    // A text showing an entry as the lookup gave it follows the locale at once, also on a hidden object and back
+    // again; a text made from an entry, and a name that only reads like one, stay as they were.
+    [Fact]
+    public void TextsShowingAnEntryFollowTheLocaleAtOnceAndOthersStay()
+    {
+        using var device = Device();
+        var service = LocalizationService.Of(device.World);
+        Text Shown(string name, string text)
+        {
+            var t = new GameObject(name, typeof(RectTransform)).AddComponent<Text>();
+            t.text = text;
+            return t;
+        }
+        var play = Shown("Play", service.Lookup("Menu", "play").Text);
+        var hidden = Shown("Hidden", service.Lookup("Menu", "play").Text);
+        hidden.gameObject.SetActive(false);
+        var settings = Shown("Settings", service.Lookup("Menu", "only english").Text);
+        var made = Shown("Made", "> " + service.Lookup("Menu", "play").Text);
+        var name = Shown("Name", new string("Play".AsSpan()));
+
+        LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales[1];
+        Assert.Equal(["Jugar", "Jugar", "Settings", "> Play", "Play"], new[] { play, hidden, settings, made, name }.Select(t => t.text));
+
+        LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales[0];
+        Assert.Equal(["Play", "Play", "Settings", "> Play", "Play"], new[] { play, hidden, settings, made, name }.Select(t => t.text));
     }
 }
