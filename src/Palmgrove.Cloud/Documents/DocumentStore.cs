@@ -11,18 +11,12 @@ namespace Palmgrove.Cloud.Documents;
 /// write never leaves a document that can't be read; a row that can't be read anyway (written by hand, or before
 /// the limits were lowered) is logged and left out of lists, and only deleting it works.
 /// </summary>
-internal sealed class DocumentStore(Database database, TimeProvider clock, DocumentLimits limits, Action<string>? log)
+internal sealed partial class DocumentStore(Database database, TimeProvider clock, DocumentLimits limits, Action<string>? log)
 {
     /// <summary>Checks one write against the stored state; throws <see cref="CloudException"/> to refuse it.</summary>
     public delegate void WriteCheck(DocumentWrite write, StoredDocument? before, IReadOnlyDictionary<string, DocValue>? after, IDocumentReader reader);
 
     private const string SelectOne = "SELECT " + QuerySql.Columns + " FROM documents WHERE path = $path";
-    private const string DeleteOne = "DELETE FROM documents WHERE path = $path";
-    private const string Upsert = """
-        INSERT INTO documents(path, parent, id, fields, version, created, updated, checked)
-        VALUES ($path, $parent, $id, $fields, $version, $created, $updated, $checked)
-        ON CONFLICT(path) DO UPDATE SET fields = excluded.fields, version = excluded.version, updated = excluded.updated, checked = excluded.checked
-        """;
 
     public DocumentLimits Limits => limits;
 
@@ -87,58 +81,6 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
         return new DocumentPage(documents, null);
     }
 
-    /// <summary>Checks a whole commit once all its writes are applied (reads see them); throws to refuse it.</summary>
-    public delegate void CommitCheck(IDocumentReader reader);
-
-    public Task<CommitResult> CommitAsync(CommitRequest request, WriteCheck check, CancellationToken cancellation, CommitCheck? finish = null) =>
-        database.WriteAsync((connection, transaction, version) =>
-        {
-            long now = ValueCodec.ToMicros(clock.GetUtcNow());
-            var overlay = new Overlay(this, database, transaction);
-            foreach (var read in request.Reads)
-            {
-                long current = overlay.Get(read.Path)?.Version ?? 0;
-                if (current != read.Version)
-                {
-                    throw CloudException.Aborted($"The document '{read.Path}' changed since it was read; retry the transaction.");
-                }
-            }
-
-            foreach (var write in request.Writes)
-            {
-                var before = overlay.Get(write.Path);
-                if (before?.Unreadable is not null && write.Kind != WriteKind.Delete)
-                {
-                    throw Unreadable(write.Path);
-                }
-
-                var after = WriteApplier.Apply(write, before?.Fields, now);
-                check(write, before, after, overlay);
-                if (after is null)
-                {
-                    overlay.Put(write.Path, null, null);
-                    continue;
-                }
-
-                try
-                {
-                    limits.CheckFields(after);
-                }
-                catch (CloudException refused)
-                {
-                    throw CloudException.BadRequest($"The write would leave '{write.Path}' past a limit: {refused.Message}");
-                }
-
-                var json = ValueCodec.FieldsToJson(after, out int bytes);
-                limits.CheckStoredSize(write.Path, bytes);
-                overlay.Put(write.Path, new StoredDocument(write.Path.Text, write.Path.Id, after, version, before?.CreatedMicros ?? now, now), json);
-            }
-
-            finish?.Invoke(overlay);
-            overlay.Flush();
-            return new CommitResult(version, now);
-        }, cancellation);
-
     public static CloudException Unreadable(DocumentPath path) =>
         CloudException.DataLoss($"The stored document '{path}' can't be read back; it can only be deleted.");
 
@@ -168,40 +110,6 @@ internal sealed class DocumentStore(Database database, TimeProvider clock, Docum
         {
             log?.Invoke($"Palmgrove cloud: the stored document '{path}' can't be read and is left out: {fault.Message}");
             return new(path, id, DocValue.EmptyMap, version, created, updated, fault.Message);
-        }
-    }
-
-    // The commit's own view: what it wrote so far over what is stored.
-    private sealed class Overlay(DocumentStore store, Database database, SqliteTransaction transaction) : IDocumentReader
-    {
-        private readonly Dictionary<string, (DocumentPath Path, StoredDocument? Document, string? Json)> pending = new(StringComparer.Ordinal);
-
-        public StoredDocument? Get(DocumentPath path) =>
-            pending.TryGetValue(path.Text, out var entry) ? entry.Document : GetCommitted(path);
-
-        public StoredDocument? GetCommitted(DocumentPath path) => store.ReadOne(database.Prepared(transaction, SelectOne), path.Text);
-
-        public void Put(DocumentPath path, StoredDocument? document, string? json) => pending[path.Text] = (path, document, json);
-
-        public void Flush()
-        {
-            foreach (var (path, document, json) in pending.Values)
-            {
-                var command = database.Prepared(transaction, document is null ? DeleteOne : Upsert);
-                command.Parameters.AddWithValue("$path", path.Text);
-                if (document is not null)
-                {
-                    command.Parameters.AddWithValue("$parent", path.ParentText);
-                    command.Parameters.AddWithValue("$id", path.Id);
-                    command.Parameters.AddWithValue("$fields", json);
-                    command.Parameters.AddWithValue("$version", document.Version);
-                    command.Parameters.AddWithValue("$created", document.CreatedMicros);
-                    command.Parameters.AddWithValue("$updated", document.UpdatedMicros);
-                    command.Parameters.AddWithValue("$checked", store.Limits.Signature);
-                }
-
-                command.ExecuteNonQuery();
-            }
         }
     }
 }
