@@ -29,7 +29,6 @@ static class SceneWiring
         ["ActivarSegunPlayerPrefs"] = "only the touch board's tip shows once with it; no screen of the game has a show-once object yet",
         ["Imageeditor"] = "only the touch board adds pictures with it; no screen of the game adds pictures yet",
         ["rotationScript"] = "only the touch board's spinner turns with it; no scene of the game has a turning object yet",
-        ["ClubCard"] = "no screen shows a club card yet; it is offered for a screen that shows one club without a join button",
     };
 
     /// <summary>Run before the scene loads: remembers the names code looks up while it builds and runs.</summary>

@@ -32,9 +32,9 @@ public static class ClubRankingScene
             .rectTransform.Hang(AnchorPreset.TopRight, new Vector2(300, 50), new RectOffset(0, 20, 20, 0));
         var search = SelectClubScene.SearchBox(canvas, "Search Field", L("search"), new Vector2(520, 50), new RectOffset(0, 0, 20, 0));
 
-        var board = Widgets.Panel(canvas, "Ranking Board", CreateClubScene.Card).Hang(AnchorPreset.Top, new Vector2(900, 560), new RectOffset(0, 0, 85, 0));
-        var rows = Containers.Box(board, "Ranking Rows").Hang(AnchorPreset.Top, new Vector2(880, 0), new RectOffset(0, 0, 10, 0));
-        var pages = Containers.Row(canvas, "Page Row", 20).Hang(AnchorPreset.Bottom, new Vector2(420, 56), new RectOffset(0, 0, 0, 12));
+        var board = Widgets.Panel(canvas, "Ranking Board", CreateClubScene.Card).Hang(AnchorPreset.TopLeft, new Vector2(880, 560), new RectOffset(20, 0, 85, 0));
+        var rows = Containers.Box(board, "Ranking Rows").Hang(AnchorPreset.Top, new Vector2(860, 0), new RectOffset(0, 0, 10, 0));
+        var pages = Containers.Row(canvas, "Page Row", 20).Hang(AnchorPreset.BottomLeft, new Vector2(420, 56), new RectOffset(250, 0, 0, 12));
         var previous = Widgets.Button(pages, "Previous Page Button", "<", CreateClubScene.Quiet).Flexible().GetComponent<Button>()!;
         var next = Widgets.Button(pages, "Next Page Button", ">", CreateClubScene.Quiet).Flexible().GetComponent<Button>()!;
 
@@ -47,6 +47,29 @@ public static class ClubRankingScene
         ranking.nextPageButton = next;
         ranking.prevPageButton = previous;
         ranking.searchInput = search;
+        ranking.playerClubCard = PlayerClubCard(L, canvas);
+    }
+
+    // Beside the board: the player's own club, its name on a card and its scarf on a model under it.
+    static ClubCard PlayerClubCard(Func<string, string> L, Transform canvas)
+    {
+        var model = SceneryKit.Block("Club Card Scarf Model", new Vector3(2.75f, 2.75f, -5.5f), new Vector3(1.6f, 0.8f, 0.03f), Color.white);
+        var card = Containers.Column(canvas, "Player Club Card", 4, new RectOffset(16, 16, 10, 10)).Hang(AnchorPreset.TopRight, new Vector2(340, 110), new RectOffset(0, 20, 85, 0));
+        card.gameObject.AddComponent<Image>().color = CreateClubScene.Card;
+        Widgets.Label(card, "Your Club Label", L("your_club"), 22, CreateClubScene.Quiet).rectTransform.Fixed(height: 32);
+        var name = Widgets.Label(card, "Club Name", "", 30, CreateClubScene.Ink);
+        name.rectTransform.Fixed(height: 44);
+        var loading = Widgets.Label(card, "Scarf Loading", L("loading"), 20, CreateClubScene.Quiet);
+        loading.rectTransform.Hang(AnchorPreset.Bottom, new Vector2(300, 30), new RectOffset(0, 0, 0, -40));
+        loading.gameObject.SetActive(false);
+
+        var clubCard = card.gameObject.AddComponent<ClubCard>();
+        clubCard.clubNameText.Add(name);
+        clubCard.scarfRenderer = model.GetComponent<MeshRenderer>();
+        clubCard.loadingScreen = loading.gameObject;
+        card.gameObject.SetActive(false);
+        model.SetActive(false);
+        return clubCard;
     }
 
     // One row: place, scarf, name and points, hung from the top of the list.

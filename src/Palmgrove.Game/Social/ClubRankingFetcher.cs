@@ -57,8 +57,12 @@ public sealed partial class ClubRankingFetcher : MonoBehaviour
     public Button? nextPageButton;
     public Button? prevPageButton;
     public InputField? searchInput;
+    /// <summary>The card of the player's own club, filled once the ranking found it; hidden when the ranking doesn't list it.</summary>
+    public ClubCard? playerClubCard;
+    /// <summary>Where the clubs come from; the cloud's ranking when none is set.</summary>
+    public ClubRankingSource? source;
 
-    public List<ClubData> allClubs = new();
+    /// <summary>The clubs read so far of the list paged through: a stretch of the ranking, or the search's matches from the top.</summary>
     public List<ClubData> currentList = new();
     public int currentPageStartIndex;
     public string playerClubName = "";
@@ -71,9 +75,9 @@ public sealed partial class ClubRankingFetcher : MonoBehaviour
     public IReadOnlyList<GameObject> Rows => rows;
 
     /// <summary>Whether the page being shown is complete.</summary>
-    public bool PageDone => generateCoroutine is null && Loaded;
+    public bool PageDone => generateCoroutine is null && Loaded && reads == 0;
 
-    /// <summary>Whether the clubs have been read.</summary>
+    /// <summary>Whether the first page has been read.</summary>
     public bool Loaded { get; private set; }
 
     int Page => Math.Max(1, pageSize);
@@ -93,7 +97,7 @@ public sealed partial class ClubRankingFetcher : MonoBehaviour
         prevPageButton?.onClick.AddListener(PrevPage);
         searchInput?.onValueChanged.AddListener(OnSearchValueChanged);
         LoadPlayerClub();
-        FetchAllClubs().Forget();
+        FetchFirstPage().Forget();
     }
 
     void LoadPlayerClub()
@@ -105,32 +109,49 @@ public sealed partial class ClubRankingFetcher : MonoBehaviour
         }
     }
 
-    async Task FetchAllClubs()
+    async Task FetchFirstPage()
     {
-        if (!await SignedIn.Wait(this))
+        if (source is null && !await SignedIn.Wait(this))
         {
             return;
         }
-        QuerySnapshot clubs;
-        try
+        source ??= new CloudClubRanking(FirestorePlayerData.db);
+        if (isSearching)
         {
-            clubs = await FirestorePlayerData.db.Collection("clubs").GetSnapshotAsync();
-        }
-        catch (Exception ex)
-        {
-            Debug.LogError("Error fetching club data: " + CloudErrors.Describe(ex));
+            Loaded = true;
+            await ShowPage(StartList(searchText));
             return;
         }
-        if (!this)
+        var list = StartList(null);
+        ClubData? own = null;
+        if (!await Read(async () =>
+        {
+            own = playerClubName.Length > 0 ? await source.Named(playerClubName) : null;
+            currentPageStartIndex = own is null ? 0 : await list.Around(own, Page);
+        }) || list != slice)
         {
             return;
         }
-        allClubs = Rank(clubs.Select(doc => doc.ToDictionary() is { } fields ? ClubData.From(doc.Id, fields) : null).OfType<ClubData>());
-        var own = allClubs.FindIndex(c => c.clubName == playerClubName);
-        currentPageStartIndex = CentredStart(own, Page);
-        currentList = new List<ClubData>(allClubs);
+        ShowPlayerClub(own);
         Loaded = true;
-        GeneratePage();
+        await ShowPage(list);
+    }
+
+    void ShowPlayerClub(ClubData? own)
+    {
+        if (playerClubCard is null)
+        {
+            return;
+        }
+        // The card's scarf model stands in the scene, not on the card, so it is shown and hidden with it.
+        playerClubCard.gameObject.SetActive(own is not null);
+        playerClubCard.scarfRenderer?.gameObject.SetActive(own is not null);
+        if (own is not null)
+        {
+            playerClubCard.clubName = own.clubName;
+            playerClubCard.clubScarfURL = own.imageUrl;
+            playerClubCard.AssignData().Forget();
+        }
     }
 
     /// <summary>The listed clubs (never the starter club), most points first; equal points by name, then id.</summary>
@@ -141,21 +162,32 @@ public sealed partial class ClubRankingFetcher : MonoBehaviour
         .ThenBy(c => c.docId, StringComparer.Ordinal)
         .ToList();
 
+    // A page that is still being read takes no other turn; a search starts its own list.
     public void NextPage()
     {
-        if (currentPageStartIndex + Page < currentList.Count)
+        if (reads == 0 && currentPageStartIndex + Page < currentList.Count)
         {
             currentPageStartIndex += Page;
-            GeneratePage();
+            ShowPage(slice).Forget();
         }
     }
 
     public void PrevPage()
     {
-        if (currentPageStartIndex > 0)
+        if (reads == 0 && currentPageStartIndex > 0)
         {
-            currentPageStartIndex = Math.Max(0, currentPageStartIndex - Page);
-            GeneratePage();
+            MoveBack().Forget();
+        }
+    }
+
+    async Task MoveBack()
+    {
+        var list = slice;
+        var added = 0;
+        if (await Read(async () => added = await list.ReadBefore(currentPageStartIndex, Page)) && list == slice)
+        {
+            currentPageStartIndex = Math.Max(0, currentPageStartIndex + added - Page);
+            await ShowPage(list);
         }
     }
 
@@ -164,7 +196,10 @@ public sealed partial class ClubRankingFetcher : MonoBehaviour
         searchText = (value ?? "").Trim();
         isSearching = searchText.Length > 0;
         currentPageStartIndex = 0;
-        currentList = isSearching ? allClubs.Where(c => FuzzyMatch(c.clubName, searchText)).ToList() : new List<ClubData>(allClubs);
-        GeneratePage();
+        // Before the first read the search only waits: that read then starts from it.
+        if (source is not null)
+        {
+            ShowPage(StartList(isSearching ? searchText : null)).Forget();
+        }
     }
 }

@@ -175,6 +175,14 @@ public sealed class ClubScreensTests : IAsyncLifetime
             await d.World.PumpUntil(() => scarf.texture is not null);
             // The designer's picture on the 1280 x 720 test screen.
             Assert.Equal((720, 360), (scarf.texture!.width, scarf.texture.height));
+
+            // Beside the board, the card of the player's own club with its scarf on the model.
+            var card = d.Find<ClubCard>();
+            Assert.True(card.gameObject.activeSelf);
+            Assert.Equal("Los Tigres", card.clubNameText.Single()!.text);
+            await d.World.PumpUntil(() => card.downloadedScarfTexture is not null);
+            Assert.Same(card.downloadedScarfTexture, card.scarfRenderer!.material!.mainTexture);
+            Assert.True(card.scarfRenderer.gameObject.activeSelf);
         }
     }
 

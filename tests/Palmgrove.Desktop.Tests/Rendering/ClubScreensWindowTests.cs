@@ -64,7 +64,7 @@ public sealed class ClubScreensWindowTests
                 await window.ClickAsync(100, 45);
                 await Task.Delay(TimeSpan.FromSeconds(3));
                 await window.ClickAsync(1060, 392);
-                await Until(window, (300, 95, 120, 62), image => Count(image, Magenta) > 1_500, clock, "the club's scarf in the ranking's first row");
+                await Until(window, (130, 95, 120, 62), image => Count(image, Magenta) > 1_500, clock, "the club's scarf in the ranking's first row");
             }
             finally
             {

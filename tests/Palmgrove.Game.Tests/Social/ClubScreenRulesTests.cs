@@ -129,11 +129,15 @@ public sealed class ClubScreenRulesTests
         return board.Rows.Select(r => r.GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Name Text").text);
     }
 
-    [Fact]
-    public void PagesOfEightKeepTheCentredOffset()
+    // The clubs held whole, or read from the ranking a page at a time round the player's club.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PagesOfEightKeepTheCentredOffset(bool read)
     {
         using var w = new TestWorld();
-        var board = Board(20, ClubRankingFetcher.CentredStart(10, 8));
+        var board = read ? Visit(w, 20, "Club 10").Board : Board(20, ClubRankingFetcher.CentredStart(10, 8));
+        Assert.Equal(read ? Enumerable.Range(6, 8).Select(i => "Club " + i) : [], Shown(w, board));
         board.NextPage();
         Assert.Equal(Enumerable.Range(14, 6).Select(i => "Club " + i), Shown(w, board));
         Assert.False(board.nextPageButton!.interactable);
@@ -143,6 +147,8 @@ public sealed class ClubScreenRulesTests
         Assert.Equal(Enumerable.Range(0, 8).Select(i => "Club " + i), Shown(w, board));
         Assert.False(board.prevPageButton!.interactable);
         Assert.True(board.nextPageButton.interactable);
+        board.PrevPage();
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => "Club " + i), Shown(w, board));
         // The stored ranking is shown, not the place in the list.
         Assert.Equal("#1", board.Rows[0].GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Ranking Text").text);
     }
@@ -161,11 +167,70 @@ public sealed class ClubScreenRulesTests
     {
         using var w = new TestWorld();
         var board = Board(3, 0);
-        board.allClubs = [.. board.currentList, new ClubRankingFetcher.ClubData { docId = "n", clubName = "Ñandú Club" }];
+        board.source = new ListRanking([.. board.currentList, new ClubRankingFetcher.ClubData { docId = "n", clubName = "Ñandú Club" }]);
         board.OnSearchValueChanged(" ñandu ");
         Assert.Equal(["Ñandú Club"], Shown(w, board));
         board.OnSearchValueChanged("zzz");
         Assert.Empty(Shown(w, board));
         Assert.False(board.nextPageButton!.interactable || board.prevPageButton!.interactable);
+    }
+
+    // A visit of the ranking: twenty clubs, Club 0 with the most points, the player's club named own.
+    static (ClubRankingFetcher Board, ListRanking Source) Visit(TestWorld w, int clubs, string own, int pageSize = 8)
+    {
+        var board = Board(0, 0, pageSize);
+        board.currentList = new();
+        var source = new ListRanking(Enumerable.Range(0, clubs)
+            .Select(i => new ClubRankingFetcher.ClubData { docId = $"c{i:00}", clubName = "Club " + i, points = 1000 - i, ranking = i + 1 })
+            .Append(new ClubRankingFetcher.ClubData { docId = "iniciacion", clubName = "Iniciacion", points = 5000 }));
+        board.source = source;
+        board.playerClubName = own;
+        w.Step();
+        return (board, source);
+    }
+
+    [Theory]
+    [InlineData("Club 10", 6)]
+    [InlineData("Club 2", 0)]
+    [InlineData("Club 4", 0)]
+    [InlineData("Club 5", 1)]
+    [InlineData("Club 19", 15)]
+    [InlineData("", 0)]
+    [InlineData("Not Listed", 0)]
+    [InlineData("Iniciacion", 0)]
+    public void TheFirstPageReadIsCentredOnThePlayersClub(string own, int first)
+    {
+        using var w = new TestWorld();
+        var (board, source) = Visit(w, 20, own);
+        var shown = Shown(w, board).ToList();
+        Assert.Equal(Enumerable.Range(first, Math.Min(8, 20 - first)).Select(i => "Club " + i), shown);
+        Assert.Equal(first > 0, board.prevPageButton!.interactable);
+        Assert.Equal(first + 8 < 20, board.nextPageButton!.interactable);
+        // The page and a club on either side of it, not the whole ranking.
+        Assert.InRange(source.Handed, shown.Count, shown.Count + 2);
+    }
+
+    [Fact]
+    public void ASearchReadsTheRankingOnUntilItsPageIsFullAndClearingItStartsFromTheTop()
+    {
+        using var w = new TestWorld();
+        var (board, source) = Visit(w, 450, "Club 200");
+        Shown(w, board);
+        var matching = Enumerable.Range(0, 450).Select(i => "Club " + i).Where(n => ClubRankingFetcher.FuzzyMatch(n, "club 1")).ToList();
+        var before = source.Handed;
+        board.OnSearchValueChanged(" club 1");
+        var pages = new List<List<string>> { Shown(w, board).ToList() };
+        // The first page needs only the first read of the ranking.
+        Assert.Equal(ClubRankingFetcher.SearchBatch, source.Handed - before);
+        while (board.nextPageButton!.interactable)
+        {
+            board.NextPage();
+            pages.Add(Shown(w, board).ToList());
+        }
+        Assert.Equal(matching, pages.SelectMany(p => p));
+        Assert.All(pages, p => Assert.InRange(p.Count, 1, 8));
+        board.OnSearchValueChanged("");
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => "Club " + i), Shown(w, board));
+        Assert.False(board.prevPageButton!.interactable);
     }
 }
