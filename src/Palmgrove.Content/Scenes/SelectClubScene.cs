@@ -3,6 +3,7 @@ using Palmgrove.Content.Layout;
 using Palmgrove.Content.Localization;
 using Palmgrove.Content.Scenery;
 using Palmgrove.Game.Social;
+using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Rendering;
@@ -53,6 +54,14 @@ public static class SelectClubScene
         fetcher.scarvesPerRow = 4;
         fetcher.spacingX = 295;
         fetcher.spacingY = -195;
+        // More clubs than the area holds slide up and down under it, dragged like the friends lists.
+        var scroll = area.gameObject.AddComponent<VerticalScroll>();
+        scroll.target = grid;
+        scroll.usarLimiteMinimo = true;
+        scroll.minY = 0;
+        scroll.usarLimiteMaximo = true;
+        fetcher.scroll = scroll;
+        fetcher.viewHeight = 590;
 
         JoinPanel(L, picker.gameObject);
     }

@@ -1,4 +1,4 @@
-using Palmgrove.Game.Startup;
+using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Interface;
 
 namespace Palmgrove.Game.Social;
@@ -6,9 +6,9 @@ namespace Palmgrove.Game.Social;
 /// <summary>
 /// The club picker: every club but the starter club as an entry with its scarf, name and join price, four to a row,
 /// filtered by an accent- and case-insensitive search of the name. An entry's join button hands its club to the
-/// join panel.
+/// join panel. The clubs are read a few rows at a time, and more as the grid scrolls towards its last row.
 /// </summary>
-public sealed class SelectClubFetcher : MonoBehaviour
+public sealed partial class SelectClubFetcher : MonoBehaviour
 {
     [SceneRequired]
     public GameObjectTemplate? scarfPrefab;
@@ -18,8 +18,13 @@ public sealed class SelectClubFetcher : MonoBehaviour
     public int scarvesPerRow = 4;
     public float spacingX = 400;
     public float spacingY = -200;
+    /// <summary>The grid's scroll, kept within the rows shown; none: the grid stands still.</summary>
+    public VerticalScroll? scroll;
+    /// <summary>The height of the area the grid shows through.</summary>
+    public float viewHeight = 600;
 
     Vector3 initialParentPosition;
+    /// <summary>The clubs read so far, in the cloud's order.</summary>
     public List<ClubData> allClubs = new();
     readonly List<GameObject> entries = new();
 
@@ -54,66 +59,42 @@ public sealed class SelectClubFetcher : MonoBehaviour
         {
             return;
         }
-        allClubs = await FetchAllClubs();
+        await ReadMore();
         if (this)
         {
-            await LoadAndDisplayClubs(allClubs);
+            LoadAndDisplayClubs(Matching(allClubs));
         }
     }
 
-    public static async Task<List<ClubData>> FetchAllClubs()
-    {
-        var clubs = new List<ClubData>();
-        try
-        {
-            foreach (var doc in await FirestorePlayerData.db.Collection("clubs").GetSnapshotAsync())
-            {
-                var fields = doc.ToDictionary();
-                if (fields is null)
-                {
-                    continue;
-                }
-                var club = ClubData.From(doc.Id, fields);
-                if (!ClubNames.IsStarterClubName(club.ClubName))
-                {
-                    clubs.Add(club);
-                }
-            }
-        }
-        catch (Exception ex)
-        {
-            Debug.LogError("Failed to fetch clubs: " + CloudErrors.Describe(ex));
-        }
-        return clubs;
-    }
-
-    public async Task LoadAndDisplayClubs(List<ClubData> clubsToShow)
+    public void LoadAndDisplayClubs(List<ClubData> clubsToShow)
     {
         if (scarvesParent is null || scarfPrefab is null)
         {
             return;
         }
+        // Clubs not read yet are read as the grid asks for them, so this rebuild needs no read of its own.
         scarvesParent.localPosition = initialParentPosition;
-        if (allClubs.Count == 0)
-        {
-            allClubs = await FetchAllClubs();
-            if (!this || scarvesParent is null)
-            {
-                return;
-            }
-        }
         foreach (var old in entries)
         {
             Destroy(old);
         }
         entries.Clear();
         Builds++;
-        for (var n = 0; n < clubsToShow.Count; n++)
+        AddEntries(clubsToShow);
+    }
+
+    // After the entries already in the grid, in its order.
+    void AddEntries(IEnumerable<ClubData> clubs)
+    {
+        if (scarvesParent is null || scarfPrefab is null)
         {
-            var club = clubsToShow[n];
+            return;
+        }
+        foreach (var club in clubs)
+        {
             var entry = Instantiate(scarfPrefab, scarvesParent);
             entry.transform.localScale = new Vector3(0.55f);
-            entry.transform.localPosition = GridPosition(n, scarvesPerRow, spacingX, spacingY);
+            entry.transform.localPosition = GridPosition(entries.Count, scarvesPerRow, spacingX, spacingY);
             var info = entry.GetComponent<clubInfo>() ?? entry.AddComponent<clubInfo>();
             info.clubID = club.ClubID;
             info.clubName = club.ClubName;
@@ -165,10 +146,12 @@ public sealed class SelectClubFetcher : MonoBehaviour
 
     public void OnSearchValueChanged(string value)
     {
-        var text = (value ?? "").Trim().ToLower(System.Globalization.CultureInfo.CurrentCulture);
-        var shown = text.Length == 0
-            ? allClubs
-            : allClubs.Where(c => FuzzyMatch(RemoveDiacritics(c.ClubName).ToLower(System.Globalization.CultureInfo.CurrentCulture), RemoveDiacritics(text))).ToList();
-        LoadAndDisplayClubs(shown).Forget();
+        search = RemoveDiacritics((value ?? "").Trim().ToLower(System.Globalization.CultureInfo.CurrentCulture));
+        LoadAndDisplayClubs(Matching(allClubs));
     }
+
+    // The clubs of the list that the search text matches, in their order; all of them when there is no search.
+    List<ClubData> Matching(IEnumerable<ClubData> clubs) => search.Length == 0
+        ? clubs.ToList()
+        : clubs.Where(c => FuzzyMatch(RemoveDiacritics(c.ClubName).ToLower(System.Globalization.CultureInfo.CurrentCulture), search)).ToList();
 }

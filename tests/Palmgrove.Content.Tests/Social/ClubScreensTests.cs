@@ -1,3 +1,4 @@
+using System.Numerics;
 using Palmgrove.Content.Scenes;
 using Palmgrove.Game.Social;
 using Palmgrove.Game.Startup;
@@ -225,5 +226,45 @@ public sealed class ClubScreensTests : IAsyncLifetime
         Assert.All(screens, s => Assert.False(s.Creating));
         var club = (await ana.Doc("clubs/and_club")).ToDictionary()!;
         Assert.Single((List<object?>)club["members"]!);
+    }
+
+    [Fact]
+    public async Task ThePickerReadsMoreClubsAsItsGridScrollsAndItsSearchReadsOnToAMatch()
+    {
+        // More clubs than two reads hold; the cloud gives them in id order, so Los Tigres comes last.
+        await Task.WhenAll(Enumerable.Range(0, 60).Select(i => cloud.Server.MergeDocumentAsync(
+            $"clubs/club_{i:00}", TypedFields.Json(new Dictionary<string, object?> { ["clubName"] = $"Club {i:00}", ["points"] = 300L }))));
+        await cloud.Server.MergeDocumentAsync("clubs/zz_los_tigres", TypedFields.Json(new Dictionary<string, object?> { ["clubName"] = "Los Tigres", ["points"] = 0L }));
+        using var ana = new Device(cloud, "Ana");
+        await ana.Open(SelectClubScene.Name, () => ana.Find<SelectClubFetcher>().Entries.Count > 0);
+        var picker = ana.Find<SelectClubFetcher>();
+        var grid = picker.scarvesParent!;
+        var top = grid.localPosition;
+        ana.World.Steps(30);
+        // One read: the view shows three rows of the six.
+        Assert.Equal(picker.clubsPerRead, picker.Entries.Count);
+        Assert.False(picker.AllRead);
+        Assert.Equal(6 * 195 - picker.viewHeight, picker.scroll!.maxY, 3);
+
+        // Slid up until the last rows show, the grid reads the next clubs and puts them after the others.
+        grid.localPosition += new Vector3(0, picker.scroll.maxY, 0);
+        await ana.World.PumpUntil(() => picker.Entries.Count > picker.clubsPerRead);
+        ana.World.Steps(30);
+        Assert.Equal(2 * picker.clubsPerRead, picker.Entries.Count);
+        Assert.False(picker.AllRead);
+        Assert.Equal("Club 24", picker.Entries[24].GetComponent<clubInfo>()!.clubName);
+        Assert.Equal(SelectClubFetcher.GridPosition(24, 4, picker.spacingX, picker.spacingY), picker.Entries[24].transform.localPosition);
+
+        // A search that nothing read so far matches reads on until it finds its club; clearing it shows all.
+        ana.Named("Search Field").GetComponent<InputField>()!.text = "tgr";
+        await ana.World.PumpUntil(() => picker.AllRead && picker.Entries.Count == 1);
+        Assert.Equal("zz_los_tigres", picker.Entries[0].GetComponent<clubInfo>()!.clubID);
+        // A rebuild puts the grid back at its top.
+        Assert.Equal(top, grid.localPosition);
+        ana.Named("Search Field").GetComponent<InputField>()!.text = "";
+        ana.World.Step();
+        // Every club but the starter club, once.
+        Assert.Equal(61, picker.Entries.Count);
+        Assert.Equal(61, picker.Entries.Select(e => e.GetComponent<clubInfo>()!.clubID).Distinct().Count());
     }
 }
