@@ -142,7 +142,7 @@ internal sealed partial class DocumentStore
                 command.Parameters.AddWithValue("$fields", json);
                 command.Parameters.AddWithValue("$version", version);
                 command.Parameters.AddWithValue("$updated", now);
-                command.Parameters.AddWithValue("$checked", limits.Signature);
+                command.Parameters.AddWithValue("$checked", signature);
             }
 
             if (command.ExecuteNonQuery() == 0 && there)

@@ -18,6 +18,9 @@ internal sealed partial class DocumentStore(Database database, TimeProvider cloc
 
     private const string SelectOne = "SELECT " + QuerySql.Columns + " FROM documents WHERE path = $path";
 
+    // Made once: every row read and written compares or records it.
+    private readonly string signature = limits.Signature;
+
     public DocumentLimits Limits => limits;
 
     /// <summary>
@@ -97,7 +100,7 @@ internal sealed partial class DocumentStore(Database database, TimeProvider cloc
     {
         string path = reader.GetString(0), id = reader.GetString(1);
         long version = reader.GetInt64(3), created = reader.GetInt64(4), updated = reader.GetInt64(5);
-        if (passOn && !reader.IsDBNull(6) && reader.GetString(6) == limits.Signature)
+        if (passOn && !reader.IsDBNull(6) && reader.GetString(6) == signature)
         {
             return new(path, id, DocValue.EmptyMap, version, created, updated, Json: reader.GetString(2));
         }

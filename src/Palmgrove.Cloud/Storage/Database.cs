@@ -34,7 +34,11 @@ internal sealed partial class Database : IDisposable
     private readonly string connectionString;
     private readonly SqliteConnection writer;
     private readonly PreparedStatements writerStatements;
-    private readonly System.Collections.Concurrent.ConcurrentBag<PreparedStatements> idleReaders = [];
+    // A stack, not a bag: a bag keeps a list per thread and takes locks to steal from another's, and requests
+    // continue on whichever thread is free, so nearly every lease stole (and counting a bag locks every list).
+    // The last connection given back is the next lent, its page cache still warm.
+    private readonly System.Collections.Concurrent.ConcurrentStack<PreparedStatements> idleReaders = new();
+    private int idleCount;
     private int disposed;
     private readonly SemaphoreSlim wake = new(0);
     private readonly Thread writeThread;
@@ -85,7 +89,11 @@ internal sealed partial class Database : IDisposable
     /// </summary>
     public PooledReader OpenReader()
     {
-        if (!idleReaders.TryTake(out var statements))
+        if (idleReaders.TryPop(out var statements))
+        {
+            Interlocked.Decrement(ref idleCount);
+        }
+        else
         {
             var connection = new SqliteConnection(connectionString);
             connection.Open();
@@ -97,14 +105,21 @@ internal sealed partial class Database : IDisposable
 
     private void GiveBack(PreparedStatements statements)
     {
-        if (Volatile.Read(ref disposed) != 0 || idleReaders.Count >= MaxIdleReaders)
+        if (Volatile.Read(ref disposed) != 0)
         {
             statements.Dispose();
             return;
         }
 
-        idleReaders.Add(statements);
-        if (Volatile.Read(ref disposed) != 0 && idleReaders.TryTake(out var late))
+        if (Interlocked.Increment(ref idleCount) > MaxIdleReaders)
+        {
+            Interlocked.Decrement(ref idleCount);
+            statements.Dispose();
+            return;
+        }
+
+        idleReaders.Push(statements);
+        if (Volatile.Read(ref disposed) != 0 && idleReaders.TryPop(out var late))
         {
             late.Dispose();
         }
@@ -164,7 +179,7 @@ internal sealed partial class Database : IDisposable
         wake.Release();
         writeThread.Join();
         FailQueued();
-        while (idleReaders.TryTake(out var reader))
+        while (idleReaders.TryPop(out var reader))
         {
             reader.Dispose();
         }
