@@ -40,11 +40,12 @@ internal sealed partial class DocumentStore
                 return new CommitResult(version, now);
             }
 
+            // Working a commit out only reads; storing it is its last step, one statement a document it writes.
             overlay = new Overlay(path => ReadOne(database.Prepared(transaction, SelectOne), path.Text));
             Apply(request, check, finish, overlay, version, now);
             Store(transaction, overlay, version, now);
             return new CommitResult(version, now);
-        }, cancellation);
+        }, cancellation, oneStatement: request.Writes.Count <= 1);
     }
 
     // Null when the commit can't be worked out ahead: a server timestamp is the commit's own time, known only to the

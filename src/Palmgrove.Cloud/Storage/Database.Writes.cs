@@ -9,11 +9,13 @@ internal sealed partial class Database
     /// Runs <paramref name="work"/> as one write and returns once it is durable. The work gets the next commit
     /// number (a version that every document it writes takes). Writes that arrive while another commit is on the
     /// disk are grouped: each runs in a savepoint of one shared transaction (so a failing write undoes only itself),
-    /// the group pays one sync, and every write is acknowledged only after that commit.
+    /// the group pays one sync, and every write is acknowledged only after that commit. Work that changes the
+    /// database by at most one statement, its last, says so with <paramref name="oneStatement"/>: SQLite undoes a
+    /// failing statement by itself, so it runs without a savepoint of its own.
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, long, T> work, CancellationToken cancellation)
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, long, T> work, CancellationToken cancellation, bool oneStatement = false)
     {
-        var item = new Write<T>(work, cancellation);
+        var item = new Write<T>(work, cancellation) { OneStatement = oneStatement };
         if (Volatile.Read(ref disposed) != 0)
         {
             item.Fail(new ObjectDisposedException(nameof(Database)));
@@ -85,17 +87,29 @@ internal sealed partial class Database
             using var transaction = writer.BeginTransaction(deferred: false);
             foreach (var item in group)
             {
-                writerStatements.For(SaveOne, transaction).ExecuteNonQuery();
+                if (!item.OneStatement)
+                {
+                    writerStatements.For(SaveOne, transaction).ExecuteNonQuery();
+                }
+
                 try
                 {
                     item.Run(writer, transaction, sequence + 1);
-                    writerStatements.For(ReleaseOne, transaction).ExecuteNonQuery();
+                    if (!item.OneStatement)
+                    {
+                        writerStatements.For(ReleaseOne, transaction).ExecuteNonQuery();
+                    }
+
                     sequence++;
                     applied.Add(item);
                 }
                 catch (Exception ex)
                 {
-                    Execute(writer, transaction, "ROLLBACK TO one_write; RELEASE one_write;");
+                    if (!item.OneStatement)
+                    {
+                        Execute(writer, transaction, "ROLLBACK TO one_write; RELEASE one_write;");
+                    }
+
                     item.Fail(ex);
                 }
             }
@@ -140,6 +154,8 @@ internal sealed partial class Database
     private abstract class PendingWrite(CancellationToken cancellation)
     {
         public CancellationToken Cancellation { get; } = cancellation;
+
+        public bool OneStatement { get; init; }
 
         public abstract void Run(SqliteConnection connection, SqliteTransaction transaction, long version);
 
