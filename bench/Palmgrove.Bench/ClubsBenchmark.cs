@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Palmgrove.Cloud;
+using Palmgrove.Game.Social;
 using Palmgrove.Platform.Services;
 using Palmgrove.Platform.Worlds;
 
@@ -9,7 +10,8 @@ namespace Palmgrove.Bench;
 /// <summary>
 /// The club ranking's page query on the cloud the game embeds, over loopback HTTP, with 10,000 clubs: a page of
 /// eight clubs by points, highest first, from the top and after clubs all along the list. Prints latency
-/// percentiles of the page query and the time of reading the whole ranking once.
+/// percentiles of the page query, of the screen's first page round a player's club (the club by its name, the
+/// clubs above it and below it) and the time of reading the whole ranking once.
 /// </summary>
 internal static class ClubsBenchmark
 {
@@ -61,6 +63,26 @@ internal static class ClubsBenchmark
         }
         Array.Sort(latencies);
         BenchCloud.ReportLatency("ranking", latencies);
+
+        // The first page of a visit, as the ranking screen reads it, round clubs all along the ranking.
+        var centred = new double[Pages / 4];
+        for (var i = 0; i < centred.Length; i++)
+        {
+            var name = cursors[i].GetValue<string>("clubName");
+            var t = Stopwatch.GetTimestamp();
+            var source = new CloudClubRanking(services.Database);
+            var own = await source.Named(name) ?? throw new InvalidOperationException("No club is called " + name + ".");
+            var above = await source.Before(own, PageSize / 2 + 1);
+            var below = await source.After(own, PageSize - PageSize / 2);
+            centred[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            // No cursor is among the last page's clubs, so the clubs below it always fill the page.
+            if (below.Count != PageSize - PageSize / 2 || above.Count > PageSize / 2 + 1)
+            {
+                throw new InvalidOperationException($"A centred ranking page came back with {above.Count} clubs above and {below.Count} below.");
+            }
+        }
+        Array.Sort(centred);
+        BenchCloud.ReportLatency("ranking_centred", centred);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ranking_full_read_ms: {fullRead:0.0} ms"));
         world.Dispose();
         return 0;
