@@ -10,6 +10,9 @@ public sealed partial class SelectClubFetcher
     /// <summary>Clubs asked of the cloud per read.</summary>
     public int clubsPerRead = 24;
 
+    /// <summary>Clubs asked per read while a search looks for its matches.</summary>
+    public const int SearchRead = 100;
+
     string search = "";
     DocumentSnapshot? lastRead;
     bool started;
@@ -57,7 +60,9 @@ public sealed partial class SelectClubFetcher
         var added = new List<ClubData>();
         try
         {
-            var clubs = FirestorePlayerData.db.Collection("clubs").Limit(Math.Max(1, clubsPerRead));
+            // A search may have to look at many clubs to fill its rows, so it reads more at a time.
+            var asked = search.Length > 0 ? Math.Max(clubsPerRead, SearchRead) : Math.Max(1, clubsPerRead);
+            var clubs = FirestorePlayerData.db.Collection("clubs").Limit(asked);
             var page = await (lastRead is null ? clubs : clubs.StartAfter(lastRead)).GetSnapshotAsync();
             foreach (var doc in page)
             {
@@ -67,7 +72,7 @@ public sealed partial class SelectClubFetcher
                     added.Add(club);
                 }
             }
-            allRead = page.Count < Math.Max(1, clubsPerRead);
+            allRead = page.Count < asked;
         }
         catch (Exception ex)
         {
