@@ -30,10 +30,12 @@ internal sealed unsafe partial class SceneRenderer
         boundTexture = uint.MaxValue;
         boundArray = uint.MaxValue;
         boundColour = new Vector4(float.NaN);
+        BeginMist();
     }
 
     void EndMeshes()
     {
+        EndMist();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -70,6 +72,7 @@ internal sealed unsafe partial class SceneRenderer
 
         // Raylib's layout multiplies column vectors: the model acts first.
         var model = RaylibSpace.Model(draw.LocalToWorld);
+        SetMist(look, model);
         Rlgl.SetUniformMatrix(mvpLocation, viewProjection * model);
         // Normals go by the inverse transpose, so squashed parts keep theirs at right angles to the surface.
         Rlgl.SetUniformMatrix(normalMatrixLocation, Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model);

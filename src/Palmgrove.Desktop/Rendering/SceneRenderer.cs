@@ -49,6 +49,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         mvpLocation = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         normalMatrixLocation = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
         colourLocation = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        FindMistUniforms();
     }
 
     public GpuResources Resources => gpu;
@@ -66,6 +67,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void DrawCameras(World world)
     {
         gpu.BeginFrame();
+        atlases.BeginFrame();
         Drawn = Culled = 0;
         Triangles = 0;
         SetLights(world);
@@ -118,6 +120,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        StartMist(world.Time.GameTime);
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         var projection = RaylibSpace.Projection(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
@@ -181,6 +184,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         gpu.Dispose();
+        atlases.Dispose();
         Raylib.UnloadShader(shader);
     }
 }

@@ -5,9 +5,9 @@ using Palmgrove.Content.Races.Boats;
 using Palmgrove.Content.Scenery;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races.Boats;
-using Palmgrove.Game.Widgets.Effects;
 using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Networking;
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Content.Scenes.Races;
@@ -63,9 +63,7 @@ public static class BoatLevelScene
         SceneryKit.Sun(new Vector3(50, -30, 0));
         var camera = SceneryKit.Camera("Overview Camera", BoatLevel.Sky, new Vector3(40, 30, -230), lookAt: new Vector3(0, 0, -150), depth: overviewOnTop ? 2 : -1);
 
-        BoatLevel.Sea(SeaSize, SeaCells);
-        // The sea's fog noise, filled when the space key goes down.
-        new GameObject("Sea Fog").AddComponent<NoiseMaker>().fogMat = new Palmgrove.Platform.Rendering.Material("Sea Fog");
+        SeaFog.Build(BoatLevel.Sea(SeaSize, SeaCells).GetComponent<MeshRenderer>()!);
         StartGrid.Points(StartGrid.TwoColumns(-180f, StartPointCount, columnOffset: 5f, rowSpacing: 8f), n => $"Start Point ({n})");
         BoatLevel.Waypoints(Course);
         for (var i = 0; i < Rocks.Count; i++)

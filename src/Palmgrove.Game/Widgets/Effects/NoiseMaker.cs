@@ -11,7 +11,7 @@ namespace Palmgrove.Game.Widgets.Effects;
 public sealed class NoiseMaker : MonoBehaviour
 {
     /// <summary>The fog material's name for the noise texture.</summary>
-    public const string NoiseProperty = "_Noise";
+    public const string NoiseProperty = FogMaterial.NoiseProperty;
 
     public Material? fogMat;
     public int size = 32;

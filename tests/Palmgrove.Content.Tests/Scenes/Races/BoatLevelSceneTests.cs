@@ -2,8 +2,10 @@ using System.Numerics;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races.Boats;
+using Palmgrove.Game.Widgets.Effects;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Networking;
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using static Palmgrove.Testing.DeviceSession;
 
@@ -40,6 +42,34 @@ public sealed class BoatLevelSceneTests
         Assert.Contains(Enumerable.Range(0, after.Length), i => MathF.Abs(after[i].Y - before[i]) > 0.05f);
         var v = after[1234];
         Assert.Equal(sea.Height(v.X, v.Z, Platform.Timing.Time.time), v.Y, 4);
+    }
+
+    // The sea shows no fog until the space key fills the noise; then its own material carries the noise block, and
+    // filling it again keeps the one block.
+    [Fact]
+    public void TheSpaceKeyFillsTheSeaFogsNoiseAndGivesItToTheSea()
+    {
+        var (device, input) = SceneDevice.Open(BoatLevelScene.Name);
+        using var _ = device;
+        var sea = GameObject.FindGameObjectWithTag(WaveGenerator.WavesTag)!.GetComponent<MeshRenderer>()!.sharedMaterial;
+        Assert.Null(FogMaterial.NoiseOf(sea));
+        Assert.Null(NoiseMaker.tex3D);
+
+        for (var press = 0; press < 2; press++)
+        {
+            input.KeyDown(KeyCode.Space);
+            device.Step();
+            input.KeyUp(KeyCode.Space);
+            device.Step();
+            var noise = FogMaterial.NoiseOf(sea);
+            Assert.NotNull(noise);
+            Assert.Same(NoiseMaker.tex3D, noise);
+            Assert.Equal((32, 16, 32), (noise!.width, noise.height, noise.depth));
+            Assert.Equal(press + 1, noise.Version);
+            var values = noise.GetPixelData().ToArray();
+            Assert.All(values, v => Assert.InRange(v, 0f, 1f));
+            Assert.True(values.Max() - values.Min() > 0.3f, "the noise is nearly flat");
+        }
     }
 
     [Fact]
