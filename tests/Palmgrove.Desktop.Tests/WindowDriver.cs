@@ -66,6 +66,26 @@ internal sealed class WindowDriver
         await ToolAsync(display, "xdotool", "mouseup", "1");
     }
 
+    /// <summary>
+    /// Holds the left button at (<paramref name="x"/>, <paramref name="yFromTop"/>), moves the pointer by
+    /// (<paramref name="dx"/>, <paramref name="dy"/>) in steps and lets go; the press, each step and the end last
+    /// longer than a frame.
+    /// </summary>
+    public async Task DragAsync(int x, int yFromTop, int dx, int dy, int steps = 8)
+    {
+        await ToolAsync(display, "xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), yFromTop.ToString(CultureInfo.InvariantCulture));
+        await ToolAsync(display, "xdotool", "mousedown", "1");
+        await Task.Delay(300);
+        for (var i = 1; i <= steps; i++)
+        {
+            var to = (X: x + (dx * i / steps), Y: yFromTop + (dy * i / steps));
+            await ToolAsync(display, "xdotool", "mousemove", "--window", window, to.X.ToString(CultureInfo.InvariantCulture), to.Y.ToString(CultureInfo.InvariantCulture));
+            await Task.Delay(100);
+        }
+        await Task.Delay(300);
+        await ToolAsync(display, "xdotool", "mouseup", "1");
+    }
+
     /// <summary>Types <paramref name="text"/> into the window as keys, a key every 80 ms (longer than a frame).</summary>
     public async Task TypeAsync(string text)
     {

@@ -9,8 +9,9 @@ using Palmgrove.Platform.Storage;
 namespace Palmgrove.Desktop.Tests.Rendering;
 
 // The club screens in one window, walked through as a player does: the scarf designer, the club picker, a club's
-// join panel and, by way of the title screen's club row, the club ranking. A club with a magenta scarf (a colour
-// nothing else on these screens shows) stands in the cloud, so each screen that shows scarves shows it.
+// join panel, the picker dragged down to its last club and, by way of the title screen's club row, the club
+// ranking. A club with a magenta scarf (a colour nothing else on these screens shows) stands in the cloud, so each
+// screen that shows scarves shows it.
 [Collection(RealTimeWindow.Name)]
 public sealed class ClubScreensWindowTests
 {
@@ -23,7 +24,12 @@ public sealed class ClubScreensWindowTests
         var folder = Path.Combine(Path.GetTempPath(), "palmgrove-clubs-window-" + Guid.NewGuid().ToString("N"));
         try
         {
-            await FoundMagentaClub(cloud, Path.Combine(folder, "ana"));
+            var scarf = await FoundMagentaClub(cloud, Path.Combine(folder, "ana"));
+            // More clubs than the picker's first read holds, after Los Tigres; only the last shows a scarf.
+            await Task.WhenAll(Enumerable.Range(0, MoreClubs).Select(i => cloud.Server.MergeDocumentAsync($"clubs/zz_{i:00}", TypedFields.Json(new Dictionary<string, object?>
+            {
+                ["clubName"] = $"Club {i:00}", ["points"] = 0, ["ranking"] = 0, ["scarfImageUrl"] = i == MoreClubs - 1 ? scarf : null,
+            }))));
             // Pia, past the first start, plays in the window.
             using (var device = new TestWorld("pia", dataPath: Path.Combine(folder, "data")))
             {
@@ -61,6 +67,13 @@ public sealed class ClubScreensWindowTests
                 // Back to the picker, to the title screen, and by the card's club row to the ranking.
                 await window.ClickAsync(980, 617);
                 await Until(window, (60, 105, 264, 181), image => Count(image, Magenta) > 5_000, clock, "the picker again");
+
+                // Dragged up, the grid reads the rest of the clubs, and the last one's scarf comes up from below.
+                for (var drag = 0; drag < 4; drag++)
+                {
+                    await window.DragAsync(640, 650, 0, -500);
+                }
+                await Until(window, (60, 500, 264, 181), image => Count(image, Magenta) > 5_000, clock, "the last club's scarf at the bottom of the scrolled picker");
                 await window.ClickAsync(100, 45);
                 await Task.Delay(TimeSpan.FromSeconds(3));
                 await window.ClickAsync(1060, 392);
@@ -83,7 +96,9 @@ public sealed class ClubScreensWindowTests
     }
 
     // Ana founds "Los Tigres" with a magenta scarf in the file store, as the founding screen does.
-    static async Task FoundMagentaClub(TestCloudServer cloud, string folder)
+    const int MoreClubs = 40;
+
+    static async Task<string> FoundMagentaClub(TestCloudServer cloud, string folder)
     {
         using var device = new TestWorld("ana", dataPath: folder);
         cloud.Connect(device.World);
@@ -94,7 +109,7 @@ public sealed class ClubScreensWindowTests
             return user.UserId;
         });
         await cloud.GivePlayerAsync(uid, new Dictionary<string, object?> { ["laurels"] = ClubCreationScript.FoundingCost });
-        await device.RunAsync(async () =>
+        return await device.RunAsync(async () =>
         {
             var picture = new Texture2D(64, 32);
             picture.SetPixels32(Enumerable.Repeat(new Color32(255, 0, 255, 255), 64 * 32).ToArray());
@@ -110,6 +125,7 @@ public sealed class ClubScreensWindowTests
                 });
                 return Task.CompletedTask;
             });
+            return url;
         });
     }
 
