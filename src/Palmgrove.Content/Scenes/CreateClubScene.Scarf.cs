@@ -66,14 +66,17 @@ public static partial class CreateClubScene
         return editor;
     }
 
-    // The shield can be dragged about the scarf with one finger and sized and turned with two; the picture is taken
-    // again once it is let go.
+    // The shield can be dragged about the scarf with one finger and sized with two; the picture is taken again once
+    // it is let go. It doesn't turn: the scarf's picture is painted from upright rectangles, so a turned shield would
+    // be saved otherwise than it shows.
     static void MovableShield(customizeScarf editor)
     {
         var shield = editor.shieldImage!;
         // Clear, but there to be pressed: its parts let pointers through to the scarf.
         shield.AddComponent<Image>().color = Color.clear;
-        shield.AddComponent<TouchImageManipulator>().Released += editor.screenShotUpdate;
+        var manipulator = shield.AddComponent<TouchImageManipulator>();
+        manipulator.rotateSpeed = 0f;
+        manipulator.Released += editor.screenShotUpdate;
     }
 
     sealed record Arrows(Button Left, Button Right);

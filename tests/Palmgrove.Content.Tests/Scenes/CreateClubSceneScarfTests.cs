@@ -61,9 +61,9 @@ public sealed class CreateClubSceneScarfTests
     }
 
     // One finger carries the shield across the scarf and the picture is taken again once it lets go; two fingers
-    // spreading and turning size and turn it.
+    // spreading size it, and turning them leaves it upright, as the scarf's picture paints it.
     [Fact]
-    public void TheShieldIsDraggedPinchedAndTwistedAndThePictureTakenOnceItIsLetGo()
+    public void TheShieldIsDraggedAndPinchedUprightAndThePictureTakenOnceItIsLetGo()
     {
         var (device, input) = SceneDevice.Open(CreateClubScene.Name);
         using var _ = device;
@@ -102,8 +102,9 @@ public sealed class CreateClubSceneScarfTests
         input.TouchUp(0);
         device.Steps(10);
         Assert.True(shield.localScale.X > scale);
-        Assert.Equal(90f, shield.localEulerAngles.Z, 1);
+        Assert.Equal(0f, shield.localEulerAngles.Z, 3);
         Assert.Null(TouchImageManipulator.activeManipulator);
+        Assert.Equal(saved + 2, device.Logs.Count("Scarf saved to: "));
         Assert.Equal(0, device.Logs.Count("Scarf capture failed") + device.Logs.Count("can't be read back"));
     }
 }
