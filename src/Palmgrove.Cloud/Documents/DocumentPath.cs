@@ -12,11 +12,17 @@ internal sealed class DocumentPath
     public const int MaxSegmentLength = 256;
     public const int MaxSegments = 20;
 
-    private DocumentPath(string[] segments) => Segments = segments;
+    private DocumentPath(string[] segments)
+    {
+        Segments = segments;
+        Text = string.Join('/', segments);
+    }
 
     public IReadOnlyList<string> Segments { get; }
     public bool IsDocument => Segments.Count % 2 == 0;
-    public string Text => string.Join('/', Segments);
+
+    /// <summary>The segments joined by '/', made once: reads and commits key everything they look up by it.</summary>
+    public string Text { get; }
     public string Id => Segments[^1];
 
     /// <summary>The collection holding this document, or the parent of this collection's documents.</summary>
