@@ -20,10 +20,13 @@ internal static class MazeBenchmark
 
     public static int Run(IReadOnlyList<string> args)
     {
-        Build(21, out _, out _, out _); // warm-up: the same code, jitted
+        // Warm-up: two builds of the same size, so the figure is of the code as the runtime has optimised it
+        // rather than of its first, quickly compiled form.
+        Build(Side, out _, out _, out _);
+        Build(Side, out _, out _, out _);
         var ms = Build(Side, out var frames, out var open, out var firstStep);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_ms: {ms:F1} ms"));
-        // The first step lays out the cells: 10,201 copies of the cell, each with four walls and their colliders.
+        // The first step lays out the cells (10,201 copies of the cell, each with four walls) and the hedge blocks over them.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_layout_ms: {firstStep:F1} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_carve_and_open_ms: {ms - firstStep:F1} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_frames: {frames}"));
@@ -40,6 +43,7 @@ internal static class MazeBenchmark
         holder.SetActive(false);
         var generator = holder.AddComponent<MazeGenerator>();
         generator._mazeCellPrefab = MazeCells.Template;
+        generator._wallRunPrefab = MazeCells.Block;
         generator._mazeWidth = side;
         generator._mazeDepth = side;
 

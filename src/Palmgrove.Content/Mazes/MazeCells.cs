@@ -9,7 +9,11 @@ using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Content.Mazes;
 
-/// <summary>The maze's cell: an 8 × 8 square with a solid hedge wall on each of its four sides.</summary>
+/// <summary>
+/// The maze's cell, an 8 × 8 square with a hedge wall on each of its four sides, and the hedge block the
+/// standing walls are drawn and collided as. A cell's walls are bare objects that carry the hedge's place and
+/// size; the maze stretches one hedge block over every run of them that still stands.
+/// </summary>
 public static class MazeCells
 {
     public const float WallHeight = 3f;
@@ -29,7 +33,17 @@ public static class MazeCells
         cell._backWall = Wall(go, "Back Wall", new Vector3(0, 0, -half), across);
     });
 
-    // One material for every wall of a World's mazes: ten thousand cells needn't carry forty thousand.
+    /// <summary>A unit cube of hedge that collides, on the wall layer; the maze scales it to each run of walls.</summary>
+    public static readonly GameObjectTemplate Block = new("Hedge", go =>
+    {
+        go.AddComponent<MeshFilter>().sharedMesh = Primitives.SharedMesh(PrimitiveType.Cube);
+        go.AddComponent<MeshRenderer>().sharedMaterial = go.World.GetService(static w => new Look(w)).Wall;
+        go.AddComponent<BoxCollider>();
+        // The third-person camera comes in front of the hedges rather than looking through them.
+        go.layer = ThirdPersonRig.WallLayer;
+    });
+
+    // One material for every hedge of a World's mazes.
     sealed class Look(World world)
     {
         public readonly Material Wall = new(world.Name + " Maze Hedge") { color = Hedge };
@@ -37,15 +51,10 @@ public static class MazeCells
 
     static GameObject Wall(GameObject cell, string name, Vector3 centre, Vector3 size)
     {
-        var wall = GameObject.CreatePrimitive(PrimitiveType.Cube);
-        wall.name = name;
+        var wall = new GameObject(name);
         wall.transform.SetParent(cell.transform, false);
         wall.transform.localPosition = centre + new Vector3(0, WallHeight / 2, 0);
         wall.transform.localScale = size;
-        wall.GetComponent<MeshRenderer>()!.sharedMaterial = cell.World.GetService(static w => new Look(w)).Wall;
-        wall.AddComponent<BoxCollider>();
-        // The third-person camera comes in front of the hedges rather than looking through them.
-        wall.layer = ThirdPersonRig.WallLayer;
         return wall;
     }
 }

@@ -42,6 +42,7 @@ internal sealed partial class PhysicsScene : IDisposable
             SubstepCount = 2,
         };
         jitter.BroadPhaseFilter = new PairFilter(this);
+        jitter.DynamicTree.Filter = PotentialPair;
         for (var i = 0; i < 32; i++)
         {
             layerNames[i] = string.Empty;
@@ -137,7 +138,12 @@ internal sealed partial class PhysicsScene : IDisposable
         c.syncedVersion = int.MinValue;
         c.geometryDirty = true;
         c.everMoved = false;
-        colliders.Add(c);
+        // One that left and comes back before anyone looked at the list is still in it and keeps its place;
+        // dropping those that left here, over the whole list, would cost that for each one coming back.
+        if (!leaving.Remove(c))
+        {
+            joined.Add(c);
+        }
         SyncCollider(c, true);
         ApplyMassChanges();
     }
@@ -374,6 +380,18 @@ internal sealed partial class PhysicsScene : IDisposable
         }
         disposed = true;
         jitter.Dispose();
+    }
+
+    // Two static bodies can never touch, so the tree keeps no pair of them: a level of many static colliders
+    // (a maze's hedges lie across each other at every corner) would otherwise fill the pair set with pairs
+    // the solver throws away, each added when a collider joins and searched for when it leaves.
+    static bool PotentialPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape { RigidBody: { } bodyA } || b is not RigidBodyShape { RigidBody: { } bodyB })
+        {
+            return true;
+        }
+        return !ReferenceEquals(bodyA, bodyB) && (bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static);
     }
 
     // Keeps triggers and layer-separated pairs out of the contact solver.

@@ -108,6 +108,12 @@ public sealed class ObjectRegistry
         {
             return;
         }
+        if (go.transform.childCount == 0)
+        {
+            // A lone object (a switched-off wall, a marker) needs no walk of a subtree.
+            ReconcileOwn(go, go.activeInHierarchy);
+            return;
+        }
         foreach (var t in Subtree(go.transform).ToArray())
         {
             if (!t.gameObject.destroyed)
@@ -127,6 +133,12 @@ public sealed class ObjectRegistry
 
     void ReconcileOwn(GameObject go, bool active)
     {
+        if (go.components.Count == 1)
+        {
+            // Only its transform: no callback can add or remove a component while it is reconciled.
+            ReconcileComponent(go.components[0], active);
+            return;
+        }
         foreach (var c in go.components.ToArray())
         {
             ReconcileComponent(c, active);

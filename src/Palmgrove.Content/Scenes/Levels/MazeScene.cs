@@ -42,6 +42,7 @@ public static class MazeScene
 
         var maze = new GameObject("Maze Generator").AddComponent<MazeGenerator>();
         maze._mazeCellPrefab = MazeCells.Template;
+        maze._wallRunPrefab = MazeCells.Block;
         maze._mazeWidth = Width;
         maze._mazeDepth = Depth;
 

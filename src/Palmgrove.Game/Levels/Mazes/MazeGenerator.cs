@@ -23,6 +23,12 @@ public sealed class MazeGenerator : MonoBehaviour
     const float StepWait = 0.005f;
 
     public GameObjectTemplate? _mazeCellPrefab;
+
+    /// <summary>
+    /// A unit block the standing walls are drawn and collided as, stretched over each run of them along a grid
+    /// line; without one each cell's wall objects are all there is of the walls.
+    /// </summary>
+    public GameObjectTemplate? _wallRunPrefab;
     public int _mazeWidth = 15;
     public int _mazeDepth = 15;
     public MazeCell[,] _mazeGrid = new MazeCell[0, 0];
@@ -69,8 +75,14 @@ public sealed class MazeGenerator : MonoBehaviour
                     Debug.LogError("The maze's cell template carries no MazeCell; no maze is built.");
                     return false;
                 }
+                cell.gridX = x;
+                cell.gridZ = z;
                 _mazeGrid[x, z] = cell;
             }
+        }
+        if (_wallRunPrefab is not null)
+        {
+            MazeWallRuns.Raise(this, _wallRunPrefab);
         }
         return true;
     }
@@ -109,12 +121,23 @@ public sealed class MazeGenerator : MonoBehaviour
         yield return stepWait;
 
         // A stable sort on random keys: equal keys keep the neighbours' order +x, −x, +z, −z.
-        var next = GetUnvisitedCells(currentCell).Select(c => (Cell: c, Key: Random.value)).OrderBy(p => p.Key).ToList();
-        foreach (var (cell, _) in next)
+        var next = new (MazeCell Cell, float Key)[4];
+        var count = 0;
+        foreach (var cell in GetUnvisitedCells(currentCell))
         {
-            if (!cell.IsVisited)
+            var entry = (cell, Random.value);
+            var at = count++;
+            for (; at > 0 && next[at - 1].Key > entry.value; at--)
             {
-                yield return GenerateMaze(currentCell, cell);
+                next[at] = next[at - 1];
+            }
+            next[at] = entry;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (!next[i].Cell.IsVisited)
+            {
+                yield return GenerateMaze(currentCell, next[i].Cell);
             }
         }
     }

@@ -39,29 +39,7 @@ public sealed class MazeGeneratorTests
         return generator;
     }
 
-    // Runs a routine to its end as the routine runner does, on a stack, counting its waits.
-    static int RunToEnd(IEnumerator routine)
-    {
-        var stack = new Stack<IEnumerator>([routine]);
-        var waits = 0;
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext())
-            {
-                stack.Pop();
-            }
-            else if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-            }
-            else
-            {
-                waits++;
-            }
-        }
-        return waits;
-    }
+    static int RunToEnd(IEnumerator routine) => new RoutineStack(routine).RunToEnd();
 
     static bool Open(GameObject? wall) => !wall!.activeSelf;
 
