@@ -84,7 +84,8 @@ public static class SodomaRunner
 
     static Joystick Stick(Transform canvas)
     {
-        var area = Widgets.Panel(canvas, StickName, new Color(1f, 1f, 1f, 0.22f)).Hang(AnchorPreset.BottomLeft, new Vector2(200, 200), new RectOffset(40, 0, 0, 40));
+        // Above the bottom left corner, where the match keeps its "Local match" button.
+        var area = Widgets.Panel(canvas, StickName, new Color(1f, 1f, 1f, 0.22f)).Hang(AnchorPreset.BottomLeft, new Vector2(200, 200), new RectOffset(40, 0, 0, 100));
         var knob = Widgets.Panel(area, "Knob", new Color(1f, 1f, 1f, 0.6f)).Hang(AnchorPreset.Centre, new Vector2(80, 80));
         knob.GetComponent<Image>()!.raycastTarget = false;
         var stick = area.gameObject.AddComponent<Joystick>();

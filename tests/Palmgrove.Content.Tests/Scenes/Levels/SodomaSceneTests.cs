@@ -5,6 +5,7 @@ using Palmgrove.Content.Scenes.Levels;
 using Palmgrove.Game.Levels.Sodoma;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Mathematics;
 using Palmgrove.Platform.Scenes;
 using static Palmgrove.Testing.DeviceSession;
 
@@ -23,6 +24,13 @@ public sealed class SodomaSceneTests
     static string Countdown(TestWorld d) => Find<GameManagerSodoma>(d).countdownText!.text;
 
     static float DoorY(TestWorld d) => Named(d, SodomaCourse.DoorName).transform.position.Y;
+
+    static Rect ScreenBox(TestWorld d, string name)
+    {
+        var corners = new Vector3[4];
+        As(d, () => ((RectTransform)Named(d, name).transform).GetWorldCorners(corners));
+        return Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
 
     static DeviceSession Session(int runnersToStart)
     {
@@ -242,6 +250,14 @@ public sealed class SodomaSceneTests
         using var session = Session(1);
         var host = session.AddHost();
         session.StepUntil(() => Runners(host).Count == 1 && ButtonShown(host), "the runner and its button", 600);
+        // The stick, the Ready and Jump buttons and the lone host's "Local match" button each have a place of their own.
+        session.StepUntil(() => Named(host, "Local Match Button").activeInHierarchy, "the local match button", 600);
+        var places = new[] { SodomaRunner.StickName, SodomaRunner.ReadyButtonName, SodomaRunner.JumpButtonName, "Local Match Button" }
+            .Select(name => (Name: name, Box: ScreenBox(host, name))).ToList();
+        foreach (var a in places)
+        {
+            Assert.All(places.Where(b => b.Name != a.Name), b => Assert.False(a.Box.Overlaps(b.Box), $"{a.Name} {a.Box} lies on {b.Name} {b.Box}"));
+        }
         var input = session.Input(host);
         input.TouchDown(0, new Vector2(640, 100));
         session.Step();
