@@ -26,7 +26,6 @@ static class SceneWiring
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> NotYetPlaced = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["ActivarSegunPlayerPrefs"] = "only the touch board's tip shows once with it; no screen of the game has a show-once object yet",
         ["Imageeditor"] = "only the touch board adds pictures with it; no screen of the game adds pictures yet",
         ["rotationScript"] = "only the touch board's spinner turns with it; no scene of the game has a turning object yet",
     };

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Palmgrove.Content.Layout;
+using Palmgrove.Content.Localization;
 using Palmgrove.Content.Scenery;
 using Palmgrove.Content.Scenes.Levels;
 using Palmgrove.Content.Scenes.Matches;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Boot;
 using Palmgrove.Game.Widgets;
+using Palmgrove.Game.Widgets.Effects;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Mathematics;
@@ -78,7 +80,10 @@ public static class CampScene
     }
 
     /// <summary>The height of the window the level list shows through, under the title and the way back.</summary>
-    public const float ListViewHeight = 600;
+    public const float ListViewHeight = 570;
+
+    /// <summary>The preference that marks the level list's hint as shown on this device.</summary>
+    public const string ListHintKey = "CampLevelListHint";
 
     // The levels stand taller than the screen leaves them, so they hang in a window under the way back: a drag
     // anywhere in it pulls the list up to its last level, and no lower than where it starts.
@@ -92,6 +97,14 @@ public static class CampScene
         var drag = view.gameObject.AddComponent<DragController>();
         drag.movablePanel = column;
         drag.upperLimitY = column.localPosition.Y;
+
+        // Under the window, on the first visit only, a line says the list drags.
+        var L = ContentStringTables.Texts(canvas.World, ClothesShopScene.WidgetTable);
+        var hint = Widgets.Label(canvas, "Level List Hint", L("level_list_hint"), 20, Color.white);
+        hint.rectTransform.Hang(AnchorPreset.BottomLeft, new Vector2(400, 30), new RectOffset(40, 0, 0, 12));
+        var once = view.gameObject.AddComponent<ActivarSegunPlayerPrefs>();
+        once.playerPrefName = ListHintKey;
+        once.objectToActivate = hint.gameObject;
         return column;
     }
 

@@ -196,4 +196,18 @@ public sealed class CampSceneTests
         Drag(Bottom(GameObject.Find(CampScene.Levels[1].Scene + " Pick")!) + 30);
         Assert.Equal(CampScene.Levels[1].Scene, picker.selectedScene);
     }
+
+    // The line under the level list shows on the first visit to the camp only, on this device.
+    [Fact]
+    public void TheLevelListsHintShowsOnTheFirstVisitOnly()
+    {
+        var (device, _) = SceneDevice.Open(CampScene.Name);
+        using var _ = device;
+        Assert.True(GameObject.Find("Camp Canvas/Level List Hint")!.activeSelf);
+        Assert.Equal(1, PlayerPrefs.GetInt(CampScene.ListHintKey));
+
+        SceneManager.LoadScene(CampScene.Name);
+        device.Steps(2);
+        Assert.False(GameObject.Find("Camp Canvas/Level List")!.transform.parent!.Find("Level List Hint")!.gameObject.activeSelf);
+    }
 }
