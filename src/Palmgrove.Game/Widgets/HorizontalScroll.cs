@@ -37,7 +37,7 @@ public sealed class HorizontalScroll : MonoBehaviour
     {
         if (!ScrollAxis.Missing(target, name, ref warned))
         {
-            ScrollAxis.Follow(target!, localOrigin, sideways: true, sensitivity, dragThreshold, minX, maxX, ref isDragging, ref draggedFar, ref lastMousePos);
+            ScrollAxis.Follow(target!, transform as RectTransform, localOrigin, sideways: true, sensitivity, dragThreshold, minX, maxX, ref isDragging, ref draggedFar, ref lastMousePos);
         }
     }
 }

@@ -8,8 +8,8 @@ namespace Palmgrove.Game.Widgets;
 /// A screen uses it for a list taller than its view: put the rows under a masked view, make the column the target,
 /// switch on <see cref="usarLimiteMinimo"/> with <see cref="minY"/> 0 (the list's top stays at the view's top) and
 /// <see cref="usarLimiteMaximo"/> with <see cref="maxY"/> the overflow (column height − view height). A press
-/// anywhere starts it; a drag that moved more than <see cref="umbralArrastre"/> pixels in one frame clears the
-/// selection when it ends.
+/// anywhere starts it, and the mouse wheel turned over this object's own rectangle slides it too; a drag that moved
+/// more than <see cref="umbralArrastre"/> pixels in one frame clears the selection when it ends.
 /// </summary>
 public sealed class VerticalScroll : MonoBehaviour
 {
@@ -41,7 +41,7 @@ public sealed class VerticalScroll : MonoBehaviour
         if (!ScrollAxis.Missing(target, name, ref warned))
         {
             ScrollAxis.Follow(
-                target!, origenLocal, sideways: false, sensibilidad, umbralArrastre, usarLimiteMinimo ? minY : null, usarLimiteMaximo ? maxY : null,
+                target!, transform as RectTransform, origenLocal, sideways: false, sensibilidad, umbralArrastre, usarLimiteMinimo ? minY : null, usarLimiteMaximo ? maxY : null,
                 ref arrastrando, ref arrastreLargo, ref ultimaPosMouse);
         }
     }

@@ -234,6 +234,38 @@ public sealed class TouchAndScrollWidgetsTests
         Assert.Equal(0f, horizontal ? moved.Y : moved.X);
     }
 
+    [Theory]
+    // A notch towards the player shows what lies further down (the column rises) until the upper limit holds it.
+    [InlineData(false, 500, 300, -1, 60)]
+    [InlineData(false, 500, 300, -10, 200)]
+    [InlineData(false, 500, 300, 1, 0)]
+    // Outside the view the wheel leaves the list be.
+    [InlineData(false, 900, 300, -1, 0)]
+    // A row slides left for a notch towards the player, or by the sideways wheel.
+    [InlineData(true, 500, 300, -1, -60)]
+    [InlineData(true, 500, 650, -1, 0)]
+    public void TheWheelOverAScrollsViewSlidesItANotchAtATimeWithinItsLimits(bool horizontal, float x, float y, float notches, float expected)
+    {
+        using var s = new Screen();
+        var view = s.Element("View", new Rect(400, 200, 300, 300));
+        var content = s.Element("Content", new Rect(0, 0, 300, 600), view);
+        var origin = content.localPosition;
+        if (horizontal)
+        {
+            s.Add<HorizontalScroll>(view.gameObject, h => h.target = content);
+        }
+        else
+        {
+            s.Add<VerticalScroll>(view.gameObject, v => (v.target, v.usarLimiteMinimo, v.minY, v.usarLimiteMaximo, v.maxY) = (content, true, 0f, true, 200f));
+        }
+        s.W.Step();
+        s.Input.MousePosition = new Vector2(x, y);
+        s.Input.Scroll(new Vector2(0, notches));
+        s.W.Steps(2);
+        var moved = content.localPosition - origin;
+        Assert.Equal(expected, horizontal ? moved.X : moved.Y, 3);
+    }
+
     [Fact]
     public void OnlyADragThatMovedFarInOneFrameClearsTheSelection()
     {
