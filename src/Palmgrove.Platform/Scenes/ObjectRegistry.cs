@@ -111,7 +111,10 @@ public sealed class ObjectRegistry
         if (go.transform.childCount == 0)
         {
             // A lone object (a switched-off wall, a marker) needs no walk of a subtree.
-            ReconcileOwn(go, go.activeInHierarchy);
+            if (!go.destroyed)
+            {
+                ReconcileOwn(go, go.activeInHierarchy);
+            }
             return;
         }
         foreach (var t in Subtree(go.transform).ToArray())

@@ -107,6 +107,7 @@ public static class SodomaRunner
         view.depth = 5;
         view.clearFlags = CameraClearFlags.SolidColor;
         view.backgroundColor = SodomaCourse.Sky;
+        cinematic.AddComponent<CinematicTags>().view = view;
         var canvas = ScreenLayout.Canvas("Cinematic Canvas", 0.5f, cinematic.transform);
         canvas.sortingOrder = 20;
         var banner = Widgets.Panel(canvas.transform, "Banner", new Color(0.98f, 0.82f, 0.30f, 0.95f)).Hang(AnchorPreset.Top, new Vector2(760, 110), new RectOffset(0, 0, 40, 0));

@@ -3,9 +3,11 @@ using Palmgrove.Content.Levels.Sodoma;
 using Palmgrove.Content.Scenes;
 using Palmgrove.Content.Scenes.Levels;
 using Palmgrove.Game.Levels.Sodoma;
+using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using static Palmgrove.Testing.DeviceSession;
 
@@ -90,6 +92,11 @@ public sealed class SodomaSceneTests
         session.Input(client).KeyDown(KeyCode.W);
         session.StepUntil(() => runner.endCinematic!.activeSelf, "the end cinematic on the runner's device", 60 * 5);
         session.Input(client).KeyUp(KeyCode.W);
+        // The runner's name tag reads the right way round from the cinematic's camera, which looks back at it.
+        session.Step(2);
+        var tag = runner.GetComponentInChildren<Billboard>(true)!.transform;
+        var eye = runner.endCinematic!.GetComponentInChildren<Camera>()!.transform;
+        Assert.True(Vector3.Dot(tag.forward, Vector3.Normalize(tag.position - eye.position)) > 0.99f, "the tag faces the cinematic's camera");
         var onHost = Runners(host).Single(r => r.NetworkObjectId == runner.NetworkObjectId);
         session.StepUntil(() => onHost.endCinematic!.activeSelf, "the end cinematic on the host", 30);
         Assert.False(Own(host).endCinematic!.activeSelf);
