@@ -106,6 +106,9 @@ public sealed class PlayerSearchTests
                 Assert.Equal(200, (await cloud.CommitAsync(ana.IdToken, W.Update($"players/{ana.Uid}", """{"playerName":{"string":"Zed"}}"""))).Status);
                 Assert.Empty(Names(await SearchAsync(cloud, me, """{"name":"an"}""")));
                 Assert.Equal(["Zed"], Names(await SearchAsync(cloud, me, """{"name":"zed"}""")));
+                // A write that leaves the name and club as they were leaves the player findable.
+                Assert.Equal(200, (await cloud.CommitAsync(ana.IdToken, W.Update($"players/{ana.Uid}", """{"playedMatches":{"integer":3}}"""))).Status);
+                Assert.Equal(["Zed"], Names(await SearchAsync(cloud, me, """{"name":"zed"}""")));
                 Assert.Equal(200, (await cloud.CommitAsync(ana.IdToken, W.Delete($"players/{ana.Uid}"))).Status);
                 Assert.Empty(Names(await SearchAsync(cloud, me, """{"name":"zed"}""")));
             }
