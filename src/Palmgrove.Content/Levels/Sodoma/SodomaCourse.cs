@@ -21,6 +21,10 @@ public static class SodomaCourse
     public const float DoorZ = 7f;
     public const float FinishZ = 118f;
 
+    // The outer edges of the pen's back wall and of the wall at the far end.
+    const float PenBackZ = -8f;
+    const float EndZ = 126f;
+
     public static readonly Color Sky = new(0.95f, 0.72f, 0.45f);
     static readonly Color Sand = new(0.86f, 0.72f, 0.48f);
     static readonly Color Stone = new(0.55f, 0.45f, 0.38f);
@@ -68,11 +72,14 @@ public static class SodomaCourse
         SceneryKit.Sun(new Vector3(50, -30, 0));
         var ground = SceneryKit.Block("Ground", new Vector3(0, -0.5f, 60), new Vector3(40, 1, 150), Sand);
         ground.AddComponent<BoxCollider>();
+        // The side walls run from the pen's back wall to the wall at the far end: the pen has no gap at its
+        // back corners, and a runner past the finish line can't run off the sand.
         foreach (var side in new[] { -1f, 1f })
         {
-            Solid("Side Wall", new Vector3(side * (PathHalfWidth + 0.5f), 1.5f, 60), new Vector3(1, 3, 130), Stone);
+            Solid("Side Wall", new Vector3(side * (PathHalfWidth + 0.5f), 1.5f, (PenBackZ + EndZ) / 2), new Vector3(1, 3, EndZ - PenBackZ), Stone);
         }
-        Solid("Pen Back Wall", new Vector3(0, 1.5f, -7.5f), new Vector3(16, 3, 1), Stone);
+        Solid("Pen Back Wall", new Vector3(0, 1.5f, PenBackZ + 0.5f), new Vector3(2 * PathHalfWidth + 2, 3, 1), Stone);
+        Solid("End Wall", new Vector3(0, 1.5f, EndZ - 0.5f), new Vector3(2 * PathHalfWidth + 2, 3, 1), Stone);
         var door = Solid(DoorName, new Vector3(0, 3f, DoorZ), new Vector3(2 * PathHalfWidth, 6, 1), Door);
 
         foreach (var (at, size) in Blocks)
