@@ -65,6 +65,7 @@ internal sealed class RaylibInputSource(InputState state) : IInputSource
             MousePosition = new Vector2(mouse.X, height - mouse.Y),
             Wheel = Raylib.GetMouseWheelMoveV(),
             Typed = typed.ToString(),
+            TextEntry = state.TextEntry,
             Gamepad = ReadGamepad(),
         }, raw);
     }

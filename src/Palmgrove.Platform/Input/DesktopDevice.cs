@@ -11,5 +11,8 @@ public sealed record DesktopDevice
     public Vector2 MousePosition { get; init; }
     public Vector2 Wheel { get; init; }
     public string Typed { get; init; } = string.Empty;
+
+    /// <summary>Whether a text field has the keyboard (<see cref="InputState.TextEntry"/>): Space and the tilt keys then only type.</summary>
+    public bool TextEntry { get; init; }
     public IReadOnlyDictionary<GamepadAxis, float> Gamepad { get; init; } = new Dictionary<GamepadAxis, float>();
 }

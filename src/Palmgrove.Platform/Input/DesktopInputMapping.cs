@@ -6,7 +6,8 @@ namespace Palmgrove.Platform.Input;
 /// How the desktop stands in for the phone (pure functions): the left mouse button is touch 0, with Ctrl
 /// a second finger mirrored about the screen centre (pinch and twist); Space holds one touch and
 /// Shift+Space two (bottom corners); arrows or A/D tilt the device; the "Arcade Map" actions follow
-/// arrows/WASD and a gamepad.
+/// arrows/WASD and a gamepad. While a text field has the keyboard, Space and the tilt keys only type: a
+/// Space touch would press the screen's bottom left corner and take the field's focus away mid-word.
 /// </summary>
 public static class DesktopInputMapping
 {
@@ -66,7 +67,7 @@ public static class DesktopInputMapping
                 fingers.Add((MirrorFinger, (2 * centre) - device.MousePosition));
             }
         }
-        if (keys.Contains(KeyCode.Space))
+        if (keys.Contains(KeyCode.Space) && !device.TextEntry)
         {
             var corner = new Vector2(device.ScreenWidth * 0.05f, device.ScreenHeight * 0.05f);
             fingers.Add((FirstKeyFinger, corner));
@@ -84,11 +85,11 @@ public static class DesktopInputMapping
         ArgumentNullException.ThrowIfNull(device);
         var keys = device.Keys;
         var x = 0f;
-        if (keys.Contains(KeyCode.LeftArrow) || keys.Contains(KeyCode.A))
+        if (!device.TextEntry && (keys.Contains(KeyCode.LeftArrow) || keys.Contains(KeyCode.A)))
         {
             x -= TiltPerKey;
         }
-        if (keys.Contains(KeyCode.RightArrow) || keys.Contains(KeyCode.D))
+        if (!device.TextEntry && (keys.Contains(KeyCode.RightArrow) || keys.Contains(KeyCode.D)))
         {
             x += TiltPerKey;
         }

@@ -53,6 +53,26 @@ public sealed class InputState
 
     public bool GyroEnabled { get; set; }
 
+    object? textEntryOwner;
+
+    /// <summary>
+    /// Whether a text field has the keyboard (on a phone its on-screen keyboard is up): the keys typed go into the
+    /// field, so the desktop's key stand-ins for touches and tilt rest meanwhile.
+    /// </summary>
+    public bool TextEntry => textEntryOwner is not null;
+
+    /// <summary>Gives the keyboard to <paramref name="owner"/> (a focused text field) until it calls <see cref="EndTextEntry"/>.</summary>
+    public void BeginTextEntry(object owner) => textEntryOwner = owner;
+
+    /// <summary>Takes the keyboard back from <paramref name="owner"/>; a field that no longer has it changes nothing.</summary>
+    public void EndTextEntry(object owner)
+    {
+        if (ReferenceEquals(textEntryOwner, owner))
+        {
+            textEntryOwner = null;
+        }
+    }
+
     public CursorLockMode CursorLock { get; set; }
 
     public bool CursorVisible { get; set; } = true;

@@ -67,6 +67,7 @@ public sealed class InputField : Selectable
         }
         isFocused = true;
         caret = content.Length;
+        InputState.Of(World).BeginTextEntry(this);
     }
 
     /// <summary>Ends the edit, raising <see cref="onEndEdit"/> when the field was focused.</summary>
@@ -77,6 +78,7 @@ public sealed class InputField : Selectable
             return;
         }
         isFocused = false;
+        InputState.Of(World).EndTextEntry(this);
         onEndEdit.Invoke(content);
     }
 

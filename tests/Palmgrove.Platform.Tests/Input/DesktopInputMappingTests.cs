@@ -45,6 +45,22 @@ public sealed class DesktopInputMappingTests
         }
     }
 
+    // While a text field has the keyboard, typing a space or an A is only typing; the mouse still touches.
+    [Theory]
+    [InlineData(new[] { KeyCode.Space }, new int[0])]
+    [InlineData(new[] { KeyCode.Space, KeyCode.LeftShift }, new int[0])]
+    [InlineData(new[] { KeyCode.Mouse0, KeyCode.Space, KeyCode.A }, new[] { 0 })]
+    public void KeysTypedIntoATextFieldStandForNoTouchAndNoTilt(KeyCode[] held, int[] fingerIds)
+    {
+        var raw = new RawInput();
+
+        DesktopInputMapping.Map(Holding(held) with { TextEntry = true }, raw);
+
+        Assert.Equal(fingerIds, raw.Fingers.Keys.Order());
+        Assert.Equal(0f, raw.Acceleration.X);
+        Assert.Equal(held.ToHashSet(), raw.Keys);
+    }
+
     public static TheoryData<KeyCode[], float, float, float, float> ArcadeCases => new()
     {
         { [], 0f, 0f, 0f, 0f },
