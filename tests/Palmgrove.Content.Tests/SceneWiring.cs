@@ -26,8 +26,6 @@ static class SceneWiring
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> NotYetPlaced = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["Imageeditor"] = "only the touch board adds pictures with it; no screen of the game adds pictures yet",
-        ["rotationScript"] = "only the touch board's spinner turns with it; no scene of the game has a turning object yet",
     };
 
     /// <summary>Run before the scene loads: remembers the names code looks up while it builds and runs.</summary>

@@ -49,6 +49,7 @@ public static partial class CreateClubScene
             onClick.AddListener(check.ToggleCheck);
         }
         MovableShield(editor);
+        Badges(panel, scarf, editor, L);
 
         var main = Containers.Row(panel, "Main Colours", 8).Fixed(height: 44);
         Widgets.Label(main, "Label", L("main_colours"), 22, Ink).rectTransform.Fixed(width: 130);

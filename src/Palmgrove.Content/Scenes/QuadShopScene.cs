@@ -6,6 +6,7 @@ using Palmgrove.Content.Races;
 using Palmgrove.Content.Scenery;
 using Palmgrove.Game.Appearance.Shops;
 using Palmgrove.Game.Widgets;
+using Palmgrove.Game.Widgets.Effects;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Rendering;
@@ -21,6 +22,9 @@ namespace Palmgrove.Content.Scenes;
 public static class QuadShopScene
 {
     public const string Name = "Quad Shop";
+
+    /// <summary>Degrees a second the showroom's quads turn about their upright axis.</summary>
+    public const float ShowroomTurn = 20f;
 
     static readonly Color Choose = new(0.12f, 0.38f, 0.62f);
 
@@ -41,6 +45,8 @@ public static class QuadShopScene
         foreach (var id in QuadModels.Ids)
         {
             models[id] = QuadModels.Showroom(id, new Vector3(x, 0, 0), 150);
+            // Each quad turns slowly on its spot, so the player sees it from every side.
+            models[id].AddComponent<rotationScript>().velocidadDeRotacion = new Vector3(0, ShowroomTurn, 0);
             x -= Spacing;
         }
 

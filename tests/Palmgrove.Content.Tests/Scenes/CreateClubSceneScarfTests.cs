@@ -107,4 +107,46 @@ public sealed class CreateClubSceneScarfTests
         Assert.Equal(saved + 2, device.Logs.Count("Scarf saved to: "));
         Assert.Equal(0, device.Logs.Count("Scarf capture failed") + device.Logs.Count("can't be read back"));
     }
+
+    // A badge button puts its picture on the scarf, in the middle, and the picture of the scarf shows it there; it is
+    // carried like the shield, and a second press adds a second badge rather than moving the first.
+    [Fact]
+    public void ABadgeButtonPutsItsPictureOnTheScarfWhereThePlayerCarriesItAndThePictureShowsIt()
+    {
+        var (device, input) = SceneDevice.Open(CreateClubScene.Name);
+        using var _ = device;
+        device.Steps(30);
+        var scarf = (RectTransform)GameObject.Find("Scarf")!.transform;
+        var saved = device.Logs.Count("Scarf saved to: ");
+        Tap(device, input, GameObject.Find("Badges/Add Star")!);
+        device.Steps(10);
+        var badge = scarf.GetComponentsInChildren<TouchImageManipulator>().Single(m => m.name.StartsWith("Badge", StringComparison.Ordinal));
+        var star = badge.GetComponent<Image>()!.sprite!;
+        Assert.Equal("star badge", star.name);
+        Assert.Equal(saved + 1, device.Logs.Count("Scarf saved to: "));
+
+        // Carried left of the shield, then the scarf painted as it is saved.
+        var start = Centre(badge.gameObject);
+        input.TouchDown(0, start);
+        device.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            input.TouchMove(0, start - new Vector2(12 * i, 0));
+            device.Step();
+        }
+        input.TouchUp(0);
+        device.Steps(10);
+        Assert.Equal(saved + 2, device.Logs.Count("Scarf saved to: "));
+        var picture = ScarfPicture.Paint(scarf, 420, 210);
+        var at = scarf.InverseTransformPoint(new Vector3(Centre(badge.gameObject), 0));
+        var x = (int)((at.X - scarf.rect.xMin) / scarf.rect.width * 420);
+        var y = (int)((at.Y - scarf.rect.yMin) / scarf.rect.height * 210);
+        Assert.Equal(new Color32(255, 209, 51, 255), picture.GetPixels32()[y * 420 + x]);
+
+        Tap(device, input, GameObject.Find("Badges/Add Heart")!);
+        var names = scarf.GetComponentsInChildren<TouchImageManipulator>().Select(m => m.GetComponent<Image>()!.sprite?.name).ToList();
+        Assert.Contains("star badge", names);
+        Assert.Contains("heart badge", names);
+        Assert.Equal(0, device.Logs.Count("Scarf capture failed") + device.Logs.Count("can't be read back"));
+    }
 }
