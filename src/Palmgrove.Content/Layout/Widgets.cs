@@ -30,6 +30,10 @@ public static class Widgets
         var text = Containers.Box(parent, name).gameObject.AddComponent<Text>();
         text.text = content;
         text.fontSize = size;
+        // A wording longer than the one the label was laid out for (another language's) shrinks to fit, down to
+        // three fifths of the size, rather than being cut off; one that fits keeps its size.
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = Math.Max(1, size * 3 / 5);
         text.color = colour ?? Color.white;
         text.alignment = alignment;
         text.raycastTarget = false;

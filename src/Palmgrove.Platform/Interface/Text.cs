@@ -12,6 +12,7 @@ public sealed class Text : Graphic
 {
     string content = string.Empty;
     int fontSizeValue = 14;
+    int minSizeValue = 10;
 
     public string text
     {
@@ -32,11 +33,71 @@ public sealed class Text : Graphic
 
     public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
 
-    /// <summary>The number of lines the text takes at its rectangle's present width (at least 1).</summary>
-    public int lineCount => Math.Max(1, Lines().Count);
+    /// <summary>
+    /// When set, the text is drawn at the largest size from <see cref="fontSize"/> down to
+    /// <see cref="resizeTextMinSize"/> at which it fits its rectangle (every line within its width, and with
+    /// <see cref="VerticalWrapMode.Truncate"/> all lines within its height), so a longer wording shrinks instead of
+    /// being cut; a text that fits is drawn at <see cref="fontSize"/>.
+    /// </summary>
+    public bool resizeTextForBestFit { get; set; }
 
-    List<(string Text, float Width)> Lines() =>
-        TextLayout.BreakLines(content, fontSizeValue, rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap, InterfaceSystem.Of(World).FontMetrics);
+    /// <summary>The smallest size best fit goes down to; at least 1.</summary>
+    public int resizeTextMinSize
+    {
+        get => minSizeValue;
+        set => minSizeValue = Math.Max(1, value);
+    }
+
+    /// <summary>The size the text is drawn at now: <see cref="fontSize"/>, or less under best fit.</summary>
+    public int fontSizeUsedForBestFit => ShownSize();
+
+    /// <summary>How wide the text is on one line at <see cref="fontSize"/> (its widest line where it holds breaks).</summary>
+    public float preferredWidth =>
+        TextLayout.BreakLines(content, fontSizeValue, float.PositiveInfinity, false, InterfaceSystem.Of(World).FontMetrics).Select(l => l.Width).DefaultIfEmpty(0f).Max();
+
+    /// <summary>Whether the text, at the size it is drawn at, lies within its rectangle (see <see cref="resizeTextForBestFit"/>).</summary>
+    public bool fitsRect => Fits(ShownSize());
+
+    /// <summary>The number of lines the text takes at its rectangle's present width (at least 1).</summary>
+    public int lineCount => Math.Max(1, Lines(ShownSize()).Count);
+
+    List<(string Text, float Width)> Lines(int size) =>
+        TextLayout.BreakLines(content, size, rectTransform.rect.width, horizontalOverflow == HorizontalWrapMode.Wrap, InterfaceSystem.Of(World).FontMetrics);
+
+    bool Fits(int size)
+    {
+        var r = rectTransform.rect;
+        var lines = Lines(size);
+        if (verticalOverflow == VerticalWrapMode.Truncate && lines.Count * InterfaceSystem.Of(World).FontMetrics.LineHeight(size) > r.height + 0.001f)
+        {
+            return false;
+        }
+        return lines.TrueForAll(l => l.Width <= r.width + 0.5f);
+    }
+
+    // The largest size that fits, found by halving the range: fitting only gets easier as the size goes down.
+    int ShownSize()
+    {
+        if (!resizeTextForBestFit || content.Length == 0 || Fits(fontSizeValue))
+        {
+            return fontSizeValue;
+        }
+        var low = Math.Min(minSizeValue, fontSizeValue);
+        var high = fontSizeValue - 1;
+        while (low < high)
+        {
+            var middle = (low + high + 1) / 2;
+            if (Fits(middle))
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+        return low;
+    }
 
     internal override void AddDrawItems(List<InterfaceDrawItem> items, in InterfaceDrawItem quad, Camera? eye)
     {
@@ -46,8 +107,9 @@ public sealed class Text : Graphic
         }
         var metrics = InterfaceSystem.Of(World).FontMetrics;
         var r = rectTransform.rect;
-        var lineHeight = metrics.LineHeight(fontSizeValue);
-        var lines = Lines();
+        var size = ShownSize();
+        var lineHeight = metrics.LineHeight(size);
+        var lines = Lines(size);
         if (verticalOverflow == VerticalWrapMode.Truncate)
         {
             var fitting = Math.Max(0, (int)MathF.Floor((r.height + 0.001f) / lineHeight));
@@ -90,7 +152,7 @@ public sealed class Text : Graphic
         {
             Kind = InterfaceDrawKind.Text,
             Lines = placed,
-            FontPixels = eye is null ? fontSizeValue * rectTransform.lossyScale.Y : ProjectedHeight(eye, r.center, fontSizeValue),
+            FontPixels = eye is null ? size * rectTransform.lossyScale.Y : ProjectedHeight(eye, r.center, size),
             // Lines wider than the rectangle (a long name that can't wrap) are cut at its edges.
             Clip = horizontalOverflow == HorizontalWrapMode.Wrap ? Clip(quad) : quad.Clip,
         });

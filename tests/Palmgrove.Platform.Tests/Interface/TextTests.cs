@@ -78,4 +78,28 @@ public sealed class TextTests
         Assert.Equal(new Vector2(100, 124), line.TopLeft);
         Assert.Equal(new Palmgrove.Platform.Mathematics.Rect(100, 100, 100, 24), item.Clip);
     }
+
+    // Best fit in a 100 × 30 label at size 20 (a line is 24 high, a character 10 wide): a wording that fits keeps its
+    // size; a longer one is drawn at the largest size that puts it on the one line; the least size is a floor, and a
+    // label without best fit stays at its size and reports that it is cut.
+    [Theory]
+    [InlineData("Nivel", true, 10, 20, true)]
+    [InlineData("exactly 10", true, 10, 20, true)]
+    [InlineData("Ranking del club", true, 10, 12, true)]
+    [InlineData("Ranking del club", true, 15, 15, false)]
+    [InlineData("Ranking del club", false, 10, 20, false)]
+    public void BestFitShrinksAWordingUntilItLiesWithinTheRectangle(string content, bool bestFit, int least, int shown, bool fits)
+    {
+        using var ui = new InterfaceFixture();
+        var text = ui.Element("Label", 0, 0, 100, 30).AddComponent<Text>();
+        text.fontSize = 20;
+        text.resizeTextForBestFit = bestFit;
+        text.resizeTextMinSize = least;
+        text.text = content;
+
+        Assert.Equal(shown, text.fontSizeUsedForBestFit);
+        Assert.Equal(fits, text.fitsRect);
+        Assert.Equal(content.Length * 10f, text.preferredWidth);
+        Assert.Equal(fits ? 1 : 2, text.lineCount);
+    }
 }
