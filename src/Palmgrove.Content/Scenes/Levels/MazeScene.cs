@@ -36,9 +36,23 @@ public static class MazeScene
     public static void Build(SceneBuilder scene)
     {
         SceneryKit.Sun(new Vector3(55, 35, 0));
-        var extent = new Vector3(Width, 0, Depth) * MazeGenerator.CellSize;
-        var ground = SceneryKit.Block("Ground", new Vector3(Centre.X, -0.5f, Centre.Z), extent + new Vector3(60, 1, 60), Lawn);
+        var lawn = (new Vector3(Width, 0, Depth) * MazeGenerator.CellSize) + new Vector3(60, 0, 60);
+        var ground = SceneryKit.Block("Ground", new Vector3(Centre.X, -0.5f, Centre.Z), lawn + new Vector3(0, 1, 0), Lawn);
         ground.AddComponent<BoxCollider>();
+        // A hedge round the lawn's edge: a player who turns away from the maze can't walk off into the void.
+        var (halfX, halfZ) = (lawn.X / 2, lawn.Z / 2);
+        foreach (var (at, size) in new[]
+        {
+            (new Vector3(Centre.X, 0, Centre.Z - halfZ + 0.5f), new Vector3(lawn.X, 1, 1)),
+            (new Vector3(Centre.X, 0, Centre.Z + halfZ - 0.5f), new Vector3(lawn.X, 1, 1)),
+            (new Vector3(Centre.X - halfX + 0.5f, 0, Centre.Z), new Vector3(1, 1, lawn.Z)),
+            (new Vector3(Centre.X + halfX - 0.5f, 0, Centre.Z), new Vector3(1, 1, lawn.Z)),
+        })
+        {
+            var edge = SceneryKit.Block("Lawn Hedge", at + new Vector3(0, MazeCells.WallHeight / 2, 0), size * new Vector3(1, MazeCells.WallHeight, 1), MazeCells.Hedge);
+            edge.AddComponent<BoxCollider>();
+            edge.layer = ThirdPersonRig.WallLayer;
+        }
 
         var maze = new GameObject("Maze Generator").AddComponent<MazeGenerator>();
         maze._mazeCellPrefab = MazeCells.Template;
