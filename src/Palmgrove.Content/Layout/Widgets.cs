@@ -1,5 +1,7 @@
+using System.Numerics;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
+using Palmgrove.Platform.Localization;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 
@@ -47,5 +49,23 @@ public static class Widgets
         rt.gameObject.AddComponent<Button>();
         Label(rt, "Label", label, size, Color.white, TextAnchor.MiddleCenter).rectTransform.Fill();
         return rt;
+    }
+
+    /// <summary>
+    /// Shows what <paramref name="build"/> makes up from entries on <paramref name="text"/>, made up again whenever the
+    /// player changes the language.
+    /// </summary>
+    public static Text Compose(Text text, Func<string> build)
+    {
+        LocalizationService.Of(text.World).Compose(text, build);
+        return text;
+    }
+
+    /// <summary>The "&lt; Back" button at the top left of a screen, its caption following the language; it does what the caller adds.</summary>
+    public static Button BackButton(Transform parent, Func<string, string> L, Color colour)
+    {
+        var back = Button(parent, "Back Button", string.Empty, colour, 24).Hang(AnchorPreset.TopLeft, new Vector2(160, 50), new RectOffset(20, 0, 20, 0));
+        Compose(back.Find("Label")!.GetComponent<Text>()!, () => "< " + L("back"));
+        return back.GetComponent<Button>()!;
     }
 }

@@ -138,8 +138,8 @@ public static partial class CharacterEditorScene
     // Bottom: Save with its status line, Back to the title screen; on a first start, on to the first race.
     static void Footer(Transform canvas, CharacterCustomization rig, Func<string, string> L)
     {
-        var back = Widgets.Button(canvas, "Back Button", "< " + L("back"), Quiet, 24).Hang(AnchorPreset.TopLeft, new Vector2(160, 50), new RectOffset(20, 0, 20, 0));
-        back.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
+        var back = Widgets.BackButton(canvas, L, Quiet);
+        back.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
 
         var bar = Containers.Row(canvas, "Save Bar", 16, align: TextAnchor.MiddleCenter).Hang(AnchorPreset.Bottom, new Vector2(290, 56), new RectOffset(0, 0, 0, 16));
         var save = ButtonIn(bar, "Save Button", L("save"), new Color(0.18f, 0.55f, 0.3f), 28);

@@ -26,8 +26,8 @@ public static class ClubRankingScene
         IslandBackdrop.Build();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = ScreenLayout.Canvas("Ranking Canvas", 0.5f).transform;
-        var back = Widgets.Button(canvas, "Back Button", "< " + L("back"), CreateClubScene.Quiet, 24).Hang(AnchorPreset.TopLeft, new Vector2(160, 50), new RectOffset(20, 0, 20, 0));
-        back.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
+        var back = Widgets.BackButton(canvas, L, CreateClubScene.Quiet);
+        back.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
         Widgets.Label(canvas, "Heading", L("club_ranking"), 34, Color.white, TextAnchor.MiddleCenter)
             .rectTransform.Hang(AnchorPreset.TopRight, new Vector2(300, 50), new RectOffset(0, 20, 20, 0));
         var search = SelectClubScene.SearchBox(canvas, "Search Field", L("search"), new Vector2(520, 50), new RectOffset(0, 0, 20, 0));

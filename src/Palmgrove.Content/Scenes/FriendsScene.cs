@@ -46,8 +46,8 @@ public static partial class FriendsScene
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = ScreenLayout.Canvas("Friends Canvas", 0.5f).transform;
-        var back = Widgets.Button(canvas, "Back Button", "< " + L("back"), Quiet, 24).Hang(AnchorPreset.TopLeft, new Vector2(160, 50), new RectOffset(20, 0, 20, 0));
-        back.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
+        var back = Widgets.BackButton(canvas, L, Quiet);
+        back.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
         Widgets.Label(canvas, "Title", L("friends"), 36, Color.white, TextAnchor.MiddleCenter).rectTransform
             .Hang(AnchorPreset.Top, new Vector2(400, 50), new RectOffset(0, 0, 20, 0));
 

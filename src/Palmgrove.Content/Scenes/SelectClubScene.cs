@@ -37,8 +37,8 @@ public static class SelectClubScene
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var picker = ScreenLayout.Canvas(clubInfo.PickerCanvasName, 0.5f).transform;
-        var back = Widgets.Button(picker, "Back Button", "< " + L("back"), Quiet, 24).Hang(AnchorPreset.TopLeft, new Vector2(160, 50), new RectOffset(20, 0, 20, 0));
-        back.GetComponent<Button>()!.onClick.AddListener(Leave);
+        var back = Widgets.BackButton(picker, L, Quiet);
+        back.onClick.AddListener(Leave);
         var found = Widgets.Button(picker, "Found Club Button", L("found_club"), CreateClubScene.Action, 24).Hang(AnchorPreset.TopRight, new Vector2(240, 50), new RectOffset(0, 20, 20, 0));
         found.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(CreateClubScene.Name));
         var search = SearchBox(picker, "Search Field", L("search"), new Vector2(520, 50), new RectOffset(0, 0, 20, 0));
@@ -130,7 +130,9 @@ public static class SelectClubScene
         var join = Widgets.Button(card, "Join Button", L("join"), CreateClubScene.Action).Fixed(height: 60).GetComponent<Button>()!;
         var error = Widgets.Label(card, "Error", "", 18, CreateClubScene.Alarm, TextAnchor.MiddleCenter);
         error.rectTransform.Fixed(height: 40);
-        var back = Widgets.Button(card, "Back To Clubs Button", "< " + L("clubs"), Quiet, 24).Fixed(height: 50).GetComponent<Button>()!;
+        var backRow = Widgets.Button(card, "Back To Clubs Button", string.Empty, Quiet, 24).Fixed(height: 50);
+        Widgets.Compose(backRow.Find("Label")!.GetComponent<Text>()!, () => "< " + L("clubs"));
+        var back = backRow.GetComponent<Button>()!;
         var loading = Widgets.Label(panel, "Scarf Loading", L("loading"), 26, Color.white, TextAnchor.MiddleCenter);
         loading.rectTransform.Hang(AnchorPreset.TopLeft, new Vector2(560, 60), new RectOffset(60, 0, 150, 0));
 

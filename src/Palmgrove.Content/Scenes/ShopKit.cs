@@ -18,14 +18,14 @@ public static class ShopKit
     /// <summary>Back at the top left and the balance row beside it, with the text that shows the balance.</summary>
     public static (RectTransform Back, RectTransform Balance, Text Laurels) BackAndBalance(Transform canvas, Func<string, string> L)
     {
-        var back = Widgets.Button(canvas, "Back Button", "< " + L("back"), Quiet, 24).Hang(AnchorPreset.TopLeft, new Vector2(160, 50), new RectOffset(20, 0, 20, 0));
-        back.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
+        var back = Widgets.BackButton(canvas, L, Quiet);
+        back.onClick.AddListener(() => SceneManager.LoadScene(TitleScreenScene.Name));
 
         var balance = Containers.Row(canvas, "Laurels Row", 10).Hang(AnchorPreset.TopLeft, new Vector2(320, 50), new RectOffset(200, 0, 20, 0));
         balance.gameObject.AddComponent<Image>().color = Card;
         Widgets.Label(balance, "Laurels Label", L("laurels"), 24, Ink).rectTransform.Fixed(width: 140);
         var laurels = Widgets.Label(balance, "Laurels Text", "", 26, Ink);
         laurels.rectTransform.Flexible();
-        return (back, balance, laurels);
+        return ((RectTransform)back.transform, balance, laurels);
     }
 }

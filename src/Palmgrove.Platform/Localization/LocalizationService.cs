@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Palmgrove.Platform.Diagnostics;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Platform.Localization;
@@ -9,7 +10,8 @@ namespace Palmgrove.Platform.Localization;
 /// A World's string tables, by table name, locale and key, and its selected locale (kept in the
 /// preference <see cref="PreferenceKey"/>). An entry missing in the selected locale falls back to the
 /// default locale's; one missing in both is reported as missing. When the selected locale changes, every
-/// <see cref="Text"/> of the World that shows an entry as a lookup returned it shows that entry in the new locale.
+/// <see cref="Text"/> of the World that shows an entry as a lookup returned it shows that entry in the new locale,
+/// and every text made up from entries through <see cref="Compose"/> is made up again.
 /// </summary>
 public sealed class LocalizationService
 {
@@ -18,7 +20,15 @@ public sealed class LocalizationService
     readonly World world;
     readonly Dictionary<(string Table, string Locale), Dictionary<string, string>> tables = new();
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    readonly Dictionary<Text, Composed> composed = new(ReferenceEqualityComparer.Instance);
     Locale? selected;
+
+    sealed class Composed(Func<string> build)
+    {
+        public Func<string> Build { get; } = build;
+
+        public string Last { get; set; } = string.Empty;
+    }
 
     LocalizationService(World world) => this.world = world;
 
@@ -99,12 +109,43 @@ public sealed class LocalizationService
         return new StringLookup(true, $"No translation found for '{key}' in {table}");
     }
 
+    /// <summary>
+    /// Shows what <paramref name="build"/> makes (a text made up from entries, such as "&lt; " and the entry for
+    /// back) on <paramref name="text"/> now, and makes it again in the new locale each time the locale changes, for
+    /// as long as the text lives and still shows what <paramref name="build"/> last made (a text given something else
+    /// since is left as it is).
+    /// </summary>
+    public void Compose(Text text, Func<string> build)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(build);
+        Forget(static t => !t.IsAlive());
+        var made = new Composed(build);
+        composed[text] = made;
+        Show(text, made);
+    }
+
+    static void Show(Text text, Composed made)
+    {
+        text.text = made.Build();
+        // The text keeps what it shows, which may differ from what was given (control characters are dropped).
+        made.Last = text.text;
+    }
+
+    void Forget(Func<Text, bool> gone)
+    {
+        foreach (var text in composed.Keys.Where(gone).ToList())
+        {
+            composed.Remove(text);
+        }
+    }
+
     /// <summary>As <see cref="Lookup"/>, completing on the main thread (tables are in memory, so at once).</summary>
     public Task<StringLookup> LookupAsync(string table, string key) => Task.FromResult(Lookup(table, key));
 
     // Every text of the World that shows an entry just as a lookup gave it (the table's own string, not a copy or a
-    // text made from it) takes that entry in the new locale, so open screens follow the choice at once. Texts made
-    // up from entries are left to whoever made them, as are names and numbers, which are no entry's string.
+    // text made from it) takes that entry in the new locale, so open screens follow the choice at once; texts made up
+    // through Compose are made up again. Names and numbers are no entry's string and stay.
     void RetextShownEntries()
     {
         var entries = new Dictionary<string, (string Table, string Key)>(ReferenceEqualityComparer.Instance);
@@ -119,9 +160,14 @@ public sealed class LocalizationService
                 }
             }
         }
+        Forget(t => !t.IsAlive() || t.text != composed[t].Last);
         foreach (var shown in world.Objects.FindComponents<Text>(true))
         {
-            if (entries.TryGetValue(shown.text, out var entry))
+            if (composed.TryGetValue(shown, out var made))
+            {
+                Show(shown, made);
+            }
+            else if (entries.TryGetValue(shown.text, out var entry))
             {
                 shown.text = Lookup(entry.Table, entry.Key).Text;
             }

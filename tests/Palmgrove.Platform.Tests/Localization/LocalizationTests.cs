@@ -107,4 +107,34 @@ public sealed class LocalizationTests
         LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales[0];
         Assert.Equal(["Play", "Play", "Settings", "> Play", "Play"], new[] { play, hidden, settings, made, name }.Select(t => t.text));
     }
+
+    // A text made up from entries is made up again at each change while it still shows what it was made; one given
+    // something else since keeps that, and a destroyed one is let go.
+    [Fact]
+    public void ComposedTextsAreMadeUpAgainInTheNewLocaleWhileTheyShowWhatTheyWereMade()
+    {
+        using var device = Device();
+        var service = LocalizationService.Of(device.World);
+        Text Composed(string name)
+        {
+            var t = new GameObject(name, typeof(RectTransform)).AddComponent<Text>();
+            service.Compose(t, () => "> " + service.Lookup("Menu", "play").Text + " (" + service.Lookup("Menu", "only english").Text + ")");
+            return t;
+        }
+        var back = Composed("Back");
+        var hidden = Composed("Hidden");
+        hidden.gameObject.SetActive(false);
+        var overwritten = Composed("Overwritten");
+        var gone = Composed("Gone");
+        Assert.Equal("> Play (Settings)", back.text);
+        overwritten.text = "12 laurels";
+        EngineObject.DestroyImmediate(gone.gameObject);
+
+        LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales[1];
+        Assert.Equal(["> Jugar (Settings)", "> Jugar (Settings)", "12 laurels"], new[] { back, hidden, overwritten }.Select(t => t.text));
+        Assert.Equal("> Play (Settings)", gone.text);
+
+        LocalizationSettings.SelectedLocale = LocalizationSettings.AvailableLocales[0];
+        Assert.Equal(["> Play (Settings)", "> Play (Settings)", "12 laurels"], new[] { back, hidden, overwritten }.Select(t => t.text));
+    }
 }
