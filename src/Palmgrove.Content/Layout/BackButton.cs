@@ -1,3 +1,4 @@
+using Palmgrove.Content.Localization;
 using System.Numerics;
 using Palmgrove.Game.Boot;
 using Palmgrove.Platform.Interface;
@@ -16,8 +17,10 @@ public static class BackButton
 
     public static RectTransform ToTitleScreen(Transform canvas)
     {
-        var back = Widgets.Button(canvas, Name, "< Title Screen", Face, 24)
+        var back = Widgets.Button(canvas, Name, string.Empty, Face, 24)
             .Hang(AnchorPreset.TopLeft, new Vector2(220, 50), new RectOffset(20, 0, 20, 0));
+        var L = ContentStringTables.Texts(canvas.World, Scenes.CampScene.LevelTable);
+        Widgets.Compose(back.Find("Label")!.GetComponent<Text>()!, () => "< " + L("title_screen"));
         var loader = back.gameObject.AddComponent<SceneLoader>();
         back.GetComponent<Button>()!.onClick.AddListener(() => loader.LoadScene(Scenes.TitleScreenScene.Name));
         return back;

@@ -1,3 +1,4 @@
+using Palmgrove.Content.Localization;
 using System.Numerics;
 using Palmgrove.Content.Characters;
 using Palmgrove.Content.Layout;
@@ -131,8 +132,9 @@ public static class ThirdPersonRig
         canvasComponent.sortingOrder = -1;
         var canvas = canvasComponent.gameObject;
         var field = TouchField(canvas.transform);
-        Button(canvas.transform, JumpButtonName, "Jump", new RectOffset(0, 30, 0, 140), jump);
-        Button(canvas.transform, DashButtonName, "Dash", new RectOffset(0, 210, 0, 140), dash);
+        var L = ContentStringTables.Texts(canvas.World, Scenes.CampScene.LevelTable);
+        Button(canvas.transform, JumpButtonName, L("jump"), new RectOffset(0, 30, 0, 140), jump);
+        Button(canvas.transform, DashButtonName, L("dash"), new RectOffset(0, 210, 0, 140), dash);
         canvasMade(canvas);
 
         var orbit = addCamera(cameraObject);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmgrove.Content.Layout;
+using Palmgrove.Content.Localization;
 using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
@@ -35,15 +36,16 @@ public static class LocalMatchScreen
     /// <summary>Builds the starts on <paramref name="canvas"/> beside <paramref name="backArrow"/>, with status lines at <paramref name="statusLine"/>.</summary>
     public static LocalMatchChoice Build(Transform canvas, JoinMatch matchmaking, Rect backArrow, Rect statusLine, int statusSize)
     {
+        var L = ContentStringTables.Texts(canvas.World, MatchmakingScreen.Table);
         var root = new GameObject("Local Match");
         var choice = root.AddComponent<LocalMatchChoice>();
         choice.matchmaking = matchmaking;
 
         // Bottom left: the top left holds the back arrow and, once a race fills, its live ranking.
-        var local = Button(canvas, "Local Match Button", new Rect(backArrow.x, BottomMargin, 200, backArrow.height), "Local match", Action, 26);
+        var local = Button(canvas, "Local Match Button", new Rect(backArrow.x, BottomMargin, 200, backArrow.height), L("local_match"), Action, 26);
         local.onClick.AddListener(choice.OpenStartPanel);
         choice.localButton = local.gameObject;
-        var again = Button(canvas, "Search Again Button", new Rect(backArrow.x + 220, BottomMargin, 200, backArrow.height), "Search again", Quiet, 26);
+        var again = Button(canvas, "Search Again Button", new Rect(backArrow.x + 220, BottomMargin, 200, backArrow.height), L("search_again"), Quiet, 26);
         again.onClick.AddListener(matchmaking.UnirseALaPartida);
         choice.searchAgainButton = again.gameObject;
         local.gameObject.SetActive(false);
@@ -56,24 +58,24 @@ public static class LocalMatchScreen
         panel.gameObject.AddComponent<Image>().color = Card;
         choice.startPanel = panel.gameObject;
         var header = Containers.Row(panel, "Header", 16).Fixed(height: 48);
-        Widgets.Label(header, "Heading", "Local match", 36).rectTransform.Flexible();
-        Widgets.Button(header, "Search Online Button", "Search online", Quiet, 22).Fixed(width: 170)
+        Widgets.Label(header, "Heading", L("local_match"), 36).rectTransform.Flexible();
+        Widgets.Button(header, "Search Online Button", L("search_online"), Quiet, 22).Fixed(width: 170)
             .GetComponent<Button>()!.onClick.AddListener(choice.SearchOnline);
 
         // On this network, by address.
-        var host = Widgets.Button(panel, "Host Button", "Host on this network", Action).Fixed(height: 56).GetComponent<Button>()!;
+        var host = Widgets.Button(panel, "Host Button", L("host_here"), Action).Fixed(height: 56).GetComponent<Button>()!;
         var addressRow = Containers.Row(panel, "Address Row", 20).Fixed(height: 56);
-        var address = Input(addressRow, "Address Field", "Host's address", 15);
-        var join = Widgets.Button(addressRow, "Join Button", "Join", Action).Fixed(width: 160).GetComponent<Button>()!;
-        var addressWarning = WarningLine(panel, "Address Warning", AddressWarning);
+        var address = Input(addressRow, "Address Field", L("address"), 15);
+        var join = Widgets.Button(addressRow, "Join Button", L("join"), Action).Fixed(width: 160).GetComponent<Button>()!;
+        var addressWarning = WarningLine(panel, "Address Warning", L("address_warning"));
 
         // Anywhere, through the relay, by join code.
-        var makeCode = Widgets.Button(panel, "Code Host Button", "Host with a join code", Action).Fixed(height: 56).GetComponent<Button>()!;
+        var makeCode = Widgets.Button(panel, "Code Host Button", L("host_code"), Action).Fixed(height: 56).GetComponent<Button>()!;
         var codeRow = Containers.Row(panel, "Code Row", 20).Fixed(height: 56);
-        var code = Input(codeRow, "Code Field", "Join code", RelayService.JoinCodeLength + 4);
-        var joinCode = Widgets.Button(codeRow, "Code Join Button", "Join", Action).Fixed(width: 160).GetComponent<Button>()!;
-        var codeWarning = WarningLine(panel, "Code Warning", CodeWarning);
-        Widgets.Label(panel, "Port Note", "Local matches use port 7777; the join code works across networks.", 18, new Color(0.75f, 0.8f, 0.88f))
+        var code = Input(codeRow, "Code Field", L("code"), RelayService.JoinCodeLength + 4);
+        var joinCode = Widgets.Button(codeRow, "Code Join Button", L("join"), Action).Fixed(width: 160).GetComponent<Button>()!;
+        var codeWarning = WarningLine(panel, "Code Warning", L("code_warning"));
+        Widgets.Label(panel, "Port Note", L("port_note"), 18, new Color(0.75f, 0.8f, 0.88f))
             .rectTransform.Flexible(0, 1);
         panel.gameObject.SetActive(false);
         choice.warnings.Add(addressWarning);
@@ -85,9 +87,9 @@ public static class LocalMatchScreen
         start.uIDisplay = panel.gameObject;
         start.warningText = addressWarning;
         start.ipInputField = address;
-        start.hostUI = StatusPanel(canvas, "Local Host Panel", statusLine, statusSize, "Hosting on this network at", out var hostAddress, choice).gameObject;
+        start.hostUI = StatusPanel(canvas, "Local Host Panel", statusLine, statusSize, L("hosting_local"), out var hostAddress, choice).gameObject;
         start.hostIPText = hostAddress;
-        start.clientUI = StatusPanel(canvas, "Local Client Panel", statusLine, statusSize, "Joined the local match", out _, choice).gameObject;
+        start.clientUI = StatusPanel(canvas, "Local Client Panel", statusLine, statusSize, L("joined_local"), out _, choice).gameObject;
         host.onClick.AddListener(start.StartAsHost);
         join.onClick.AddListener(start.StartAsClient);
         choice.localStart = start;
@@ -126,7 +128,7 @@ public static class LocalMatchScreen
     {
         const float CaptionWidth = 160;
         var line = ScreenLayout.Label(canvas, "Join Code", new Rect(at.x + CaptionWidth, at.y, at.width - CaptionWidth, at.height), string.Empty, size, new Color(1f, 0.9f, 0.4f), TextAnchor.MiddleLeft);
-        ScreenLayout.Label(line.transform, "Caption", new Rect(-CaptionWidth, 0, CaptionWidth, at.height), "Join code:", size, alignment: TextAnchor.MiddleLeft);
+        ScreenLayout.Label(line.transform, "Caption", new Rect(-CaptionWidth, 0, CaptionWidth, at.height), ContentStringTables.Texts(canvas.World, MatchmakingScreen.Table)("code_caption"), size, alignment: TextAnchor.MiddleLeft);
         MatchmakingScreen.LeaveButton(line.transform, new Rect(at.x + CaptionWidth, at.y, at.width - CaptionWidth, at.height)).onClick.AddListener(choice.LeaveLocalMatch);
         return line;
     }

@@ -24,7 +24,7 @@ public static class MatchRig
 
     public const string CountdownName = "CountdownText";
 
-    static readonly MatchmakingTexts RaceTexts = new("Hosting the race", "Joined the race", "Looking for a race...", new Rect(410, 670, 700, 36), 24, new Rect(20, 640, 80, 60));
+    static readonly MatchmakingTexts RaceTexts = new("hosting_race", "joined_race", "searching_race", new Rect(410, 670, 700, 36), 24, new Rect(20, 640, 80, 60));
 
     /// <summary>
     /// A race's match: matchmaking of <paramref name="gameMode"/> showing <paramref name="lobbyCamera"/> while it

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmgrove.Content.Layout;
+using Palmgrove.Content.Localization;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Interface;
@@ -9,7 +10,10 @@ using Palmgrove.Platform.Scenes;
 
 namespace Palmgrove.Content.Matches;
 
-/// <summary>What a level's matchmaking screen says and where its status line and back arrow stand.</summary>
+/// <summary>
+/// What a level's matchmaking screen says (keys of the <see cref="MatchmakingScreen.Table"/> table) and where its status
+/// line and back arrow stand.
+/// </summary>
 public sealed record MatchmakingTexts(string Hosting, string Joined, string Searching, Rect StatusLine, int StatusSize, Rect BackArrow);
 
 /// <summary>
@@ -18,13 +22,17 @@ public sealed record MatchmakingTexts(string Hosting, string Joined, string Sear
 /// </summary>
 public static class MatchmakingScreen
 {
+    /// <summary>The texts' table: Localization/Matches.json.</summary>
+    public const string Table = "Matches";
+
     /// <summary>Builds the matchmaking of <paramref name="gameMode"/>, showing <paramref name="lobbyCamera"/> while it searches.</summary>
     public static JoinMatch Build(string gameMode, GameObject? lobbyCamera, MatchmakingTexts texts)
     {
         var root = ScreenLayout.Canvas("Match Canvas", 0.5f).transform;
-        var hostPanel = ScreenLayout.Label(root, "Host Panel", texts.StatusLine, texts.Hosting, texts.StatusSize);
-        var clientPanel = ScreenLayout.Label(root, "Client Panel", texts.StatusLine, texts.Joined, texts.StatusSize);
-        var loading = ScreenLayout.Label(root, "Loading", new Rect(340, 330, 600, 60), texts.Searching, 36);
+        var L = ContentStringTables.Texts(root.World, Table);
+        var hostPanel = ScreenLayout.Label(root, "Host Panel", texts.StatusLine, L(texts.Hosting), texts.StatusSize);
+        var clientPanel = ScreenLayout.Label(root, "Client Panel", texts.StatusLine, L(texts.Joined), texts.StatusSize);
+        var loading = ScreenLayout.Label(root, "Loading", new Rect(340, 330, 600, 60), L(texts.Searching), 36);
         loading.alignment = TextAnchor.MiddleCenter;
         WaitingDots(loading.rectTransform);
         var back = ScreenLayout.Label(root, "Back Arrow", texts.BackArrow, "<", 48);
@@ -97,7 +105,7 @@ public static class MatchmakingScreen
     {
         var rt = ScreenLayout.Panel(statusLine, "Leave Button", new Rect(line.width + 10, (line.height - 44) / 2, 120, 44), new Color(0.30f, 0.36f, 0.44f, 0.95f));
         var button = rt.gameObject.AddComponent<Button>();
-        ScreenLayout.Label(rt, "Label", new Rect(0, 0, 120, 44), "Leave", 22, Color.white, TextAnchor.MiddleCenter);
+        ScreenLayout.Label(rt, "Label", new Rect(0, 0, 120, 44), ContentStringTables.Texts(statusLine.World, Table)("leave"), 22, Color.white, TextAnchor.MiddleCenter);
         return button;
     }
 }

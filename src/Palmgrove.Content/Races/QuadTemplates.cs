@@ -1,3 +1,5 @@
+using Palmgrove.Content.Localization;
+using Palmgrove.Content.Matches;
 using System.Numerics;
 using Palmgrove.Game.Matches;
 using Palmgrove.Game.Races;
@@ -155,7 +157,7 @@ public static class QuadTemplates
         // The speed at the bottom-right corner, under the laurel count; the ready button at the bottom in the middle.
         var speed = Widgets.Label(canvasObject.transform, "Speed Text", "0 km/h", 40, Color.white, TextAnchor.MiddleRight);
         speed.rectTransform.Hang(AnchorPreset.BottomRight, new Vector2(250, 60), new RectOffset(0, 30, 0, 30));
-        var readyRect = Widgets.Button(canvasObject.transform, "Ready Button", "READY", new Color(0.15f, 0.7f, 0.3f), 36)
+        var readyRect = Widgets.Button(canvasObject.transform, "Ready Button", ContentStringTables.Texts(canvasObject.World, MatchmakingScreen.Table)("ready_caps"), new Color(0.15f, 0.7f, 0.3f), 36)
             .Hang(AnchorPreset.Bottom, new Vector2(200, 70), new RectOffset(0, 0, 0, 60));
         var ready = readyRect.gameObject.GetComponent<Button>()!;
         readyRect.gameObject.SetActive(false);

@@ -1,3 +1,5 @@
+using Palmgrove.Content.Localization;
+using Palmgrove.Content.Matches;
 using System.Numerics;
 using Palmgrove.Game.Races;
 using Palmgrove.Platform.Interface;
@@ -66,11 +68,12 @@ public static class RaceKit
         image.color = BoardBacking;
         image.raycastTarget = false;
         board.gameObject.SetActive(false);
-        var title = Widgets.Label(board, "Title", "RESULTS", 40, Gold, TextAnchor.MiddleCenter);
+        var L = ContentStringTables.Texts(board.World, MatchmakingScreen.Table);
+        var title = Widgets.Label(board, "Title", L("results"), 40, Gold, TextAnchor.MiddleCenter);
         title.rectTransform.Hang(AnchorPreset.StretchTop, new Vector2(0, 60), new RectOffset(0, 0, 10, 0));
         var rows = Containers.Box(board, "End Ranking").Hang(AnchorPreset.TopLeft, Vector2.Zero, new RectOffset(50, 0, 70 + RowHeight, 0));
 
-        var done = Widgets.Button(canvasObject.transform, "Done Button", "DONE", new Color(0.15f, 0.7f, 0.3f), 32).Hang(AnchorPreset.Bottom, new Vector2(200, 60), new RectOffset(0, 0, 0, 40));
+        var done = Widgets.Button(canvasObject.transform, "Done Button", L("done"), new Color(0.15f, 0.7f, 0.3f), 32).Hang(AnchorPreset.Bottom, new Vector2(200, 60), new RectOffset(0, 0, 0, 40));
         done.gameObject.GetComponent<Button>()!.onClick.AddListener(LeaveRace);
         done.gameObject.SetActive(false);
 
@@ -110,9 +113,10 @@ public static class RaceKit
         var backing = root.AddComponent<Image>();
         backing.color = RowBacking;
         backing.raycastTarget = false;
+        var L = ContentStringTables.Texts(rt.World, MatchmakingScreen.Table);
         foreach (var (name, width) in texts)
         {
-            var label = Widgets.Label(rt, name, name == "TextVueltas" ? "laps" : "", 28, name == "TextPosition" ? Gold : Color.white, TextAnchor.MiddleLeft);
+            var label = Widgets.Label(rt, name, name == "TextVueltas" ? L("laps") : "", 28, name == "TextPosition" ? Gold : Color.white, TextAnchor.MiddleLeft);
             label.rectTransform.Fixed(width: width);
         }
     }

@@ -24,6 +24,9 @@ public static class CampScene
 {
     public const string Name = "Camp";
 
+    /// <summary>The levels' captions and the words around them: Localization/Levels.json, keyed by scene name.</summary>
+    public const string LevelTable = "Levels";
+
     static readonly Color Pick = new(0.12f, 0.38f, 0.62f, 0.92f);
     static readonly Color Frame = new(0.98f, 0.82f, 0.30f);
 
@@ -46,14 +49,15 @@ public static class CampScene
         IslandBackdrop.Build();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = ScreenLayout.Canvas("Camp Canvas", 0.5f).transform;
-        Widgets.Label(canvas, "Camp Title", "Camp", 56, Color.white, TextAnchor.MiddleCenter)
+        var L = ContentStringTables.Texts(scene.World, LevelTable);
+        Widgets.Label(canvas, "Camp Title", L("camp"), 56, Color.white, TextAnchor.MiddleCenter)
             .rectTransform.Hang(AnchorPreset.Top, new Vector2(600, 90), new RectOffset(0, 0, 20, 0));
 
         var selector = canvas.gameObject.AddComponent<SceneSelector>();
         var column = LevelList(canvas);
         foreach (var (level, ground, sky) in Levels)
         {
-            var button = Widgets.Button(column, level + " Pick", level, Pick).Fixed(height: 64);
+            var button = Widgets.Button(column, level + " Pick", L(level), Pick).Fixed(height: 64);
             selector.sceneNames.Add(level);
             selector.selectButtons.Add(button.GetComponent<Button>()!);
             selector.sceneSprites.Add(Preview(level, ground, sky));
@@ -72,7 +76,7 @@ public static class CampScene
         var image = preview.gameObject.AddComponent<Image>();
         selector.previewImage = image;
 
-        var play = Widgets.Button(canvas, "Play Button", "Play", new Color(0.18f, 0.55f, 0.3f, 0.94f))
+        var play = Widgets.Button(canvas, "Play Button", L("play"), new Color(0.18f, 0.55f, 0.3f, 0.94f))
             .Hang(AnchorPreset.BottomRight, new Vector2(300, 70), new RectOffset(0, 150, 0, 60));
         play.GetComponent<Button>()!.onClick.AddListener(selector.PlaySelectedScene);
 

@@ -50,7 +50,7 @@ public static partial class TitleScreenScene
         EditorButton(scene.World);
         QuadShopButton(scene.World);
         RewardsBand(scene.World);
-        CampButton();
+        CampButton(scene.World);
         FriendsButton(scene.World);
         SettingsPanel(scene.World);
         ClubsButton(scene.World);
@@ -128,8 +128,8 @@ public static partial class TitleScreenScene
     }
 
     // Top left: to the camp, by way of the loading screen.
-    static void CampButton() =>
-        WayButton("Camp Button", CampScene.Name, new Color(0.85f, 0.55f, 0.15f, 0.94f), AnchorPreset.TopLeft, CampButtonSize,
+    static void CampButton(World world) =>
+        WayButton("Camp Button", ContentStringTables.Texts(world, CampScene.LevelTable)("camp"), new Color(0.85f, 0.55f, 0.15f, 0.94f), AnchorPreset.TopLeft, CampButtonSize,
             new RectOffset(40, 0, 40, 0), () => SceneManager.LoadSceneAsync(LoadingScene.Name), UIAnimationType.SlideBounceInFromLeft, 0.3f);
 
     // A button on a canvas of its own that leads off the screen, coming in with its entrance animation.
@@ -185,9 +185,10 @@ public static partial class TitleScreenScene
             .Hang(AnchorPreset.BottomLeft, new Vector2(LevelButtonSize.X, (levels.Length * (LevelButtonSize.Y + LevelButtonSpacing)) - LevelButtonSpacing), RectOffset.All(40));
         column.gameObject.GetComponent<VerticalLayoutGroup>()!.reverseArrangement = true;
         Entrance(column, UIAnimationType.SlideBounceInFromLeft, 0.3f);
+        var L = ContentStringTables.Texts(canvas.World, CampScene.LevelTable);
         foreach (var level in levels)
         {
-            var button = Widgets.Button(column, level + " Button", level, LevelButtonColour, 22).Fixed(height: LevelButtonSize.Y);
+            var button = Widgets.Button(column, level + " Button", L(level), LevelButtonColour, 22).Fixed(height: LevelButtonSize.Y);
             button.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(level));
         }
     }

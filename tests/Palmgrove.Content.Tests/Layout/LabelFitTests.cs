@@ -1,9 +1,8 @@
 using Palmgrove.Content.Scenes;
 using Palmgrove.Content.Scenes.Races;
+using Palmgrove.Content.Tests.Localization;
 using Palmgrove.Platform.Interface;
-using Palmgrove.Platform.Localization;
 using Palmgrove.Platform.Scenes;
-using Palmgrove.Platform.Storage;
 
 namespace Palmgrove.Content.Tests.Layout;
 
@@ -28,20 +27,7 @@ public sealed class LabelFitTests
     [MemberData(nameof(Screens))]
     public void EveryShownTextLiesWithinItsRectangle(string scene, string language)
     {
-        using var device = new TestWorld("fit", GameScenes.Build());
-        device.World.Device.ScreenWidth = 1280;
-        device.World.Device.ScreenHeight = 720;
-        // A player past the first start sees every button of the title screen.
-        PlayerPrefs.SetInt("Tilbo", 2);
-        PlayerPrefs.SetInt("Pirra", 2);
-        LocalizationSettings.SelectedLocale = LocalizationService.Find(language)!;
-        SceneManager.LoadScene(scene);
-        device.Steps(90);
-        if (scene == TitleScreenScene.Name)
-        {
-            GameObject.Find("Settings Button")!.GetComponent<Button>()!.onClick.Invoke();
-            device.Steps(70);
-        }
+        using var device = LanguageScreens.Open(scene, language);
 
         var texts = EngineObject.FindObjectsOfType<Text>().Where(t => t.enabled && t.gameObject.activeInHierarchy && t.text.Length > 0).ToList();
         Assert.NotEmpty(texts);

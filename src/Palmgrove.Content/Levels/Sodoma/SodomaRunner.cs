@@ -1,3 +1,4 @@
+using Palmgrove.Content.Localization;
 using System.Numerics;
 using Palmgrove.Content.Characters;
 using Palmgrove.Content.Layout;
@@ -69,9 +70,10 @@ public static class SodomaRunner
         runner.localUICanvas = canvas.gameObject;
         runner.touchField = Levels.ThirdPersonRig.TouchField(canvas.transform);
         runner.joystick = Stick(canvas.transform);
-        var jump = Widgets.Button(canvas.transform, JumpButtonName, "Jump", Control, 30).Hang(AnchorPreset.BottomRight, new Vector2(160, 80), new RectOffset(0, 30, 0, 60));
+        var L = ContentStringTables.Texts(canvas.World, Scenes.CampScene.LevelTable);
+        var jump = Widgets.Button(canvas.transform, JumpButtonName, L("jump"), Control, 30).Hang(AnchorPreset.BottomRight, new Vector2(160, 80), new RectOffset(0, 30, 0, 60));
         jump.GetComponent<Button>()!.onClick.AddListener(runner.Jump);
-        var ready = Widgets.Button(canvas.transform, ReadyButtonName, "Ready", Ready, 34).Hang(AnchorPreset.Bottom, new Vector2(300, 80), new RectOffset(0, 0, 0, 60));
+        var ready = Widgets.Button(canvas.transform, ReadyButtonName, L("ready"), Ready, 34).Hang(AnchorPreset.Bottom, new Vector2(300, 80), new RectOffset(0, 0, 0, 60));
         ready.GetComponent<Button>()!.onClick.AddListener(runner.OnReadyButtonClicked);
         ready.gameObject.SetActive(false);
         runner.readyButton = ready.gameObject;
@@ -111,7 +113,7 @@ public static class SodomaRunner
         var canvas = ScreenLayout.Canvas("Cinematic Canvas", 0.5f, cinematic.transform);
         canvas.sortingOrder = 20;
         var banner = Widgets.Panel(canvas.transform, "Banner", new Color(0.98f, 0.82f, 0.30f, 0.95f)).Hang(AnchorPreset.Top, new Vector2(760, 110), new RectOffset(0, 0, 40, 0));
-        Widgets.Label(banner, "Banner Text", "Through the Sodoma run!", 48, new Color(0.25f, 0.15f, 0.05f), TextAnchor.MiddleCenter).rectTransform.Fill();
+        Widgets.Label(banner, "Banner Text", ContentStringTables.Texts(canvas.World, Scenes.CampScene.LevelTable)("sodoma_through"), 48, new Color(0.25f, 0.15f, 0.05f), TextAnchor.MiddleCenter).rectTransform.Fill();
         cinematic.SetActive(false);
         return cinematic;
     }

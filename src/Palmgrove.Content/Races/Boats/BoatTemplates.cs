@@ -1,3 +1,5 @@
+using Palmgrove.Content.Localization;
+using Palmgrove.Content.Matches;
 using System.Numerics;
 using Palmgrove.Content.Characters;
 using Palmgrove.Content.Layout;
@@ -96,14 +98,15 @@ public static class BoatTemplates
         var speed = Widgets.Label(canvas.transform, "Speed Text", "0", 40, Color.white, TextAnchor.MiddleRight);
         speed.rectTransform.Hang(AnchorPreset.BottomRight, new Vector2(250, 60), new RectOffset(0, 30, 0, 30));
         boat.velocidadText = speed;
-        var ready = Widgets.Button(canvas.transform, "Ready Button", "READY", new Color(0.15f, 0.7f, 0.3f), 36)
+        var L = ContentStringTables.Texts(canvas.World, MatchmakingScreen.Table);
+        var ready = Widgets.Button(canvas.transform, "Ready Button", L("ready_caps"), new Color(0.15f, 0.7f, 0.3f), 36)
             .Hang(AnchorPreset.Bottom, new Vector2(200, 70), new RectOffset(0, 0, 0, 60));
         ready.gameObject.GetComponent<Button>()!.onClick.AddListener(boat.PressReadyButton);
         ready.gameObject.GetComponent<Button>()!.onClick.AddListener(() => EngineObject.FindObjectOfType<jonahReadyButton>()?.Pressed());
         ready.gameObject.SetActive(false);
         boat.readyButton = ready.gameObject;
-        boat.q1 = Question(canvas.transform, "Question 1 Panel", "Who was swallowed by a great fish?");
-        boat.q2 = Question(canvas.transform, "Question 2 Panel", "How many days did he spend inside it?");
+        boat.q1 = Question(canvas.transform, "Question 1 Panel", L("jonah_fish"));
+        boat.q2 = Question(canvas.transform, "Question 2 Panel", L("jonah_days"));
     }
 
     static void BuildBot(GameObject root)

@@ -31,7 +31,7 @@ public static class SodomaScene
     static readonly Color Dusk = new(0.35f, 0.25f, 0.25f);
 
     static readonly MatchmakingTexts Texts = new(
-        "Hosting the run: the stick or WASD to run, drag to look, Esc frees the mouse", "Joined the run: the stick or WASD to run, drag to look, Esc frees the mouse", "Looking for a run...",
+        "hosting_run", "joined_run", "searching_run",
         new Rect(20, 670, 1000, 36), 22, new Rect(20, 20, 80, 60));
 
     public static void Build(SceneBuilder scene)

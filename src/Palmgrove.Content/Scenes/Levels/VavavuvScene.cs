@@ -1,3 +1,4 @@
+using Palmgrove.Content.Localization;
 using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Levels;
@@ -61,15 +62,10 @@ public static class VavavuvScene
         ThirdPersonRig.OfflinePlayer(hero);
 
         var canvas = ScreenLayout.Canvas("Solo Canvas", 0.5f).transform;
-        Widgets.Label(canvas, "Keys", Keys, 22, Color.white, TextAnchor.MiddleLeft)
+        Widgets.Label(canvas, "Keys", ContentStringTables.Texts(scene.World, CampScene.LevelTable)("solo_keys"), 22, Color.white, TextAnchor.MiddleLeft)
             .rectTransform.Hang(AnchorPreset.BottomLeft, new Vector2(900, 40), new RectOffset(20, 0, 0, 20));
-        var back = Widgets.Button(canvas, "Back Button", "< Title Screen", new Color(0.35f, 0.42f, 0.50f, 0.92f), 24)
-            .Hang(AnchorPreset.TopLeft, new Vector2(220, 50), new RectOffset(20, 0, 20, 0));
-        var loader = back.gameObject.AddComponent<SceneLoader>();
-        back.GetComponent<Button>()!.onClick.AddListener(() => loader.LoadScene(TitleScreenScene.Name));
+        BackButton.ToTitleScreen(canvas);
     }
-
-    const string Keys = "WASD walk, Space jump (twice: double jump), E twice: dash, mouse: look, Esc: free the mouse";
 
     static void Scenery(SceneBuilder scene)
     {
@@ -86,6 +82,6 @@ public static class VavavuvScene
     }
 
     static readonly MatchmakingTexts Texts = new(
-        "Hosting Vavavuv: Esc frees the mouse for Ready", "Joined Vavavuv: Esc frees the mouse for Ready", "Looking for a Vavavuv match...",
+        "hosting_vavavuv", "joined_vavavuv", "searching_vavavuv",
         new Rect(20, 660, 700, 40), 26, new Rect(20, 20, 80, 60));
 }

@@ -53,6 +53,6 @@ public static class WalkaboutMatchScene
     }
 
     static readonly MatchmakingTexts Texts = new(
-        "Hosting the match: WASD or arrows to walk", "Joined the match: WASD or arrows to walk", "Looking for a match...",
+        "hosting_walk", "joined_walk", "searching_walk",
         new Rect(20, 660, 700, 40), 26, new Rect(20, 20, 80, 60));
 }

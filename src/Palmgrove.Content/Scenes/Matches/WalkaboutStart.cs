@@ -1,3 +1,4 @@
+using Palmgrove.Content.Localization;
 using System.Numerics;
 using Palmgrove.Content.Layout;
 using Palmgrove.Content.Matches;
@@ -29,7 +30,7 @@ public static class WalkaboutStart
         var canvas = ScreenLayout.Canvas("Ready Canvas", 0.5f).transform;
         var panel = Containers.Row(canvas, ReadyPanelName, 16, align: TextAnchor.MiddleCenter)
             .Hang(AnchorPreset.BottomRight, new Vector2(420, 72), new RectOffset(0, 30, 0, 30));
-        var ready = Widgets.Button(panel, "Ready Button", "Ready", new Color(0.15f, 0.55f, 0.25f, 0.95f), 30).Fixed(width: 300);
+        var ready = Widgets.Button(panel, "Ready Button", ContentStringTables.Texts(canvas.World, CampScene.LevelTable)("ready"), new Color(0.15f, 0.55f, 0.25f, 0.95f), 30).Fixed(width: 300);
         var label = Widgets.Label(panel, "Countdown Number", string.Empty, 44, Color.white, TextAnchor.MiddleCenter);
         label.rectTransform.Fixed(width: 80);
         label.gameObject.AddComponent<CountdownUI>().countdownText = label;

@@ -35,7 +35,7 @@ public static class BoatLevelScene
     /// <summary>The sea's cells a side: 6,561 vertices, 6 units apart.</summary>
     public const int SeaCells = 80;
 
-    static readonly MatchmakingTexts Texts = new("Hosting the boat race", "Joined the boat race", "Looking for boats...", new Rect(410, 670, 700, 36), 24, new Rect(20, 640, 80, 60));
+    static readonly MatchmakingTexts Texts = new("hosting_boat", "joined_boat", "searching_boat", new Rect(410, 670, 700, 36), 24, new Rect(20, 640, 80, 60));
 
     /// <summary>The bots' course, start to end.</summary>
     public static IReadOnlyList<Vector3> Course { get; } =
