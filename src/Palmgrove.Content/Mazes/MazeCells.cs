@@ -10,9 +10,9 @@ using Palmgrove.Platform.Worlds;
 namespace Palmgrove.Content.Mazes;
 
 /// <summary>
-/// The maze's cell, an 8 × 8 square with a hedge wall on each of its four sides, and the hedge block the
+/// The maze's cell, an 8 × 8 square with a hedge wall on each of its four sides, and the hedge line the
 /// standing walls are drawn and collided as. A cell's walls are bare objects that carry the hedge's place and
-/// size; the maze stretches one hedge block over every run of them that still stands.
+/// size; the maze stretches one box of a line's hedge over every run of them that still stands.
 /// </summary>
 public static class MazeCells
 {
@@ -33,12 +33,15 @@ public static class MazeCells
         cell._backWall = Wall(go, "Back Wall", new Vector3(0, 0, -half), across);
     });
 
-    /// <summary>A unit cube of hedge that collides, on the wall layer; the maze scales it to each run of walls.</summary>
+    /// <summary>
+    /// One grid line's hedge, on the wall layer: the maze puts a box in its set over each run of walls, drawn
+    /// as a unit cube of hedge stretched to the box.
+    /// </summary>
     public static readonly GameObjectTemplate Block = new("Hedge", go =>
     {
         go.AddComponent<MeshFilter>().sharedMesh = Primitives.SharedMesh(PrimitiveType.Cube);
-        go.AddComponent<MeshRenderer>().sharedMaterial = go.World.GetService(static w => new Look(w)).Wall;
-        go.AddComponent<BoxCollider>();
+        go.AddComponent<BoxSetRenderer>().sharedMaterial = go.World.GetService(static w => new Look(w)).Wall;
+        go.AddComponent<BoxSetCollider>();
         // The third-person camera comes in front of the hedges rather than looking through them.
         go.layer = ThirdPersonRig.WallLayer;
     });

@@ -23,7 +23,7 @@ internal sealed partial class PhysicsScene : IDisposable
     readonly List<Collider> joined = new();
     readonly HashSet<Collider> leaving = new(ReferenceEqualityComparer.Instance);
     readonly List<Rigidbody> bodies = new();
-    readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
+    // Each shape's collider, by the shape's id: looked up for every pair the broad phase finds.
     readonly Dictionary<ulong, Collider> shapeIds = new();
     readonly string[] layerNames = new string[32];
     readonly uint[] layerCollides = new uint[32];
@@ -298,7 +298,6 @@ internal sealed partial class PhysicsScene : IDisposable
         var body = c.Body;
         foreach (var shape in c.shapes)
         {
-            shapeOwners.Remove(shape);
             shapeIds.Remove(shape.ShapeId);
             if (body is not null && shape.RigidBody is not null)
             {
@@ -323,7 +322,6 @@ internal sealed partial class PhysicsScene : IDisposable
         c.CreateShapes(position, rotation, scale, c.shapes);
         foreach (var shape in c.shapes)
         {
-            shapeOwners[shape] = c;
             shapeIds[shape.ShapeId] = c;
         }
         if (c.shapes.Count > 0)
@@ -349,7 +347,7 @@ internal sealed partial class PhysicsScene : IDisposable
             var solid = false;
             foreach (var shape in rb.body.Shapes)
             {
-                if (shapeOwners.TryGetValue(shape, out var c) && !c.isTrigger && shape is not TriangleShape)
+                if (shapeIds.TryGetValue(shape.ShapeId, out var c) && !c.isTrigger && shape is not TriangleShape)
                 {
                     solid = true;
                     break;
@@ -368,7 +366,7 @@ internal sealed partial class PhysicsScene : IDisposable
     }
 
     internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape, out var c) ? c : null;
+        proxy is RigidBodyShape shape && shapeIds.TryGetValue(shape.ShapeId, out var c) ? c : null;
 
     internal Collider? ColliderOf(ulong shapeId) => shapeIds.TryGetValue(shapeId, out var c) ? c : null;
 

@@ -25,8 +25,8 @@ public sealed class MazeGenerator : MonoBehaviour
     public GameObjectTemplate? _mazeCellPrefab;
 
     /// <summary>
-    /// A unit block the standing walls are drawn and collided as, stretched over each run of them along a grid
-    /// line; without one each cell's wall objects are all there is of the walls.
+    /// A grid line's hedge, an object carrying a box set the standing walls along the line are drawn and
+    /// collided as, a box over each run of them; without one each cell's wall objects are all there is of the walls.
     /// </summary>
     public GameObjectTemplate? _wallRunPrefab;
     public int _mazeWidth = 15;
@@ -65,19 +65,23 @@ public sealed class MazeGenerator : MonoBehaviour
             return false;
         }
         _mazeGrid = new MazeCell[_mazeWidth, _mazeDepth];
-        for (var x = 0; x < _mazeWidth; x++)
+        // One build for the whole grid: the cells wake together at its end rather than one build each.
+        using (World.Objects.BeginBuild())
         {
-            for (var z = 0; z < _mazeDepth; z++)
+            for (var x = 0; x < _mazeWidth; x++)
             {
-                var cell = Instantiate(_mazeCellPrefab, new Vector3(x * CellSize, 0, z * CellSize), Quaternion.Identity).GetComponent<MazeCell>();
-                if (cell is null)
+                for (var z = 0; z < _mazeDepth; z++)
                 {
-                    Debug.LogError("The maze's cell template carries no MazeCell; no maze is built.");
-                    return false;
+                    var cell = Instantiate(_mazeCellPrefab, new Vector3(x * CellSize, 0, z * CellSize), Quaternion.Identity).GetComponent<MazeCell>();
+                    if (cell is null)
+                    {
+                        Debug.LogError("The maze's cell template carries no MazeCell; no maze is built.");
+                        return false;
+                    }
+                    cell.gridX = x;
+                    cell.gridZ = z;
+                    _mazeGrid[x, z] = cell;
                 }
-                cell.gridX = x;
-                cell.gridZ = z;
-                _mazeGrid[x, z] = cell;
             }
         }
         if (_wallRunPrefab is not null)

@@ -1,38 +1,39 @@
+using Palmgrove.Platform.Physics;
+
 namespace Palmgrove.Game.Levels.Mazes;
 
 /// <summary>
-/// What a player sees and runs into of a maze's walls: each straight grid line carries a block over every
-/// run of standing walls along it, at most <see cref="Piece"/> walls long, so a new grid of 101 × 101 cells
-/// stands as some 2,600 blocks rather than 40,804 walls, and a cleared wall replaces the block it stood in by
-/// the pieces on either side of the gap. The cells' wall objects stay what the maze's rules read and switch
-/// off; a place on a line stands while either of the two cells that share it keeps its wall there.
+/// What a player sees and runs into of a maze's walls: each straight grid line is one object whose box set
+/// holds a box over every run of standing walls along it, at most <see cref="Piece"/> walls long, so a new
+/// grid of 101 × 101 cells stands as some 2,600 boxes on 204 objects rather than 40,804 walls, and a cleared
+/// wall replaces the box it stood in by the pieces on either side of the gap, without making or switching
+/// any object. The cells' wall objects stay what the maze's rules read and switch off; a place on a line
+/// stands while either of the two cells that share it keeps its wall there.
 /// </summary>
 internal sealed class MazeWallRuns
 {
     /// <summary>
-    /// The longest block, in walls. Blocks that cross lie on each other at the corners, and the physics finds
-    /// every block a new one lies on as it joins, so a block as long as the maze would make each cut in it
+    /// The longest box, in walls. Boxes that cross lie on each other at the corners, and the physics finds
+    /// every box a new one lies on as it joins, so a box as long as the maze would make each cut in it
     /// cost as much as its length.
     /// </summary>
     public const int Piece = 8;
 
     readonly MazeGenerator maze;
-    readonly GameObjectTemplate block;
-    // Lines along x (one per row boundary, 0..depth) come first, then lines along z (0..width); each place
-    // on a line holds the run over it, or null where the line is open.
+    // Lines along x (one per row boundary, 0..depth) come first, then lines along z (0..width); each line's
+    // boxes, and for each place on a line the run over it, or null where the line is open.
+    readonly BoxSetCollider[] lines;
     readonly Run?[][] runs;
-    // Blocks of runs that were cut, switched off to stand for a later run.
-    readonly Stack<GameObject> spare = new();
 
-    sealed record Run(int Start, int End, GameObject Block);
+    sealed record Run(int Start, int End, int Box);
 
-    MazeWallRuns(MazeGenerator maze, GameObjectTemplate block)
+    MazeWallRuns(MazeGenerator maze, BoxSetCollider[] lines)
     {
         this.maze = maze;
-        this.block = block;
+        this.lines = lines;
         var width = maze._mazeWidth;
         var depth = maze._mazeDepth;
-        runs = new Run?[depth + 1 + width + 1][];
+        runs = new Run?[lines.Length][];
         for (var line = 0; line < runs.Length; line++)
         {
             var length = line <= depth ? width : depth;
@@ -44,11 +45,14 @@ internal sealed class MazeWallRuns
         }
     }
 
-    /// <summary>Blocks standing now, over every run of standing walls.</summary>
+    /// <summary>Boxes standing now, over every run of standing walls.</summary>
     public int Standing { get; private set; }
 
-    /// <summary>Stands blocks over every line of the grid and has its cells report their cleared walls to them.</summary>
-    public static void Raise(MazeGenerator maze, GameObjectTemplate block)
+    /// <summary>
+    /// Lays a copy of <paramref name="line"/> (an object carrying a <see cref="BoxSetCollider"/>) along every
+    /// line of the grid with boxes over its walls, and has the cells report their cleared walls to them.
+    /// </summary>
+    public static void Raise(MazeGenerator maze, GameObjectTemplate line)
     {
         foreach (var cell in maze._mazeGrid)
         {
@@ -58,7 +62,22 @@ internal sealed class MazeWallRuns
                 return;
             }
         }
-        var walls = new MazeWallRuns(maze, block);
+        var lines = new BoxSetCollider[maze._mazeDepth + 1 + maze._mazeWidth + 1];
+        using (maze.World.Objects.BeginBuild())
+        {
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var made = EngineObject.Instantiate(line, Vector3.Zero, Quaternion.Identity);
+                if (made.GetComponent<BoxSetCollider>() is not { } set)
+                {
+                    Debug.LogError("The maze's hedge line carries no box set; the walls are not drawn as blocks.");
+                    EngineObject.Destroy(made);
+                    return;
+                }
+                lines[i] = set;
+            }
+        }
+        var walls = new MazeWallRuns(maze, lines);
         foreach (var cell in maze._mazeGrid)
         {
             cell.runs = walls;
@@ -81,8 +100,8 @@ internal sealed class MazeWallRuns
             return;
         }
         runs[line][place] = null;
-        // The pieces either side of the gap get blocks of their own, spare ones where there are; the cut block
-        // is switched off to stand for a later run.
+        // The pieces either side of the gap get boxes of their own.
+        lines[line].RemoveBox(run.Box);
         if (place > run.Start)
         {
             Stand(line, run.Start, place);
@@ -91,32 +110,13 @@ internal sealed class MazeWallRuns
         {
             Stand(line, place + 1, run.End);
         }
-        run.Block.SetActive(false);
-        spare.Push(run.Block);
         Standing--;
     }
 
-    // A block joins the physics where it stands and at its size, never at the origin to be moved after.
     void Stand(int line, int start, int end)
     {
         var (position, scale) = Pose(line, start, end);
-        GameObject made;
-        if (spare.TryPop(out var reused))
-        {
-            reused.transform.position = position;
-            reused.transform.localScale = scale;
-            reused.SetActive(true);
-            made = reused;
-        }
-        else
-        {
-            using (maze.World.Objects.BeginBuild())
-            {
-                made = EngineObject.Instantiate(block, position, Quaternion.Identity);
-                made.transform.localScale = scale;
-            }
-        }
-        Array.Fill(runs[line], new Run(start, end, made), start, end - start);
+        Array.Fill(runs[line], new Run(start, end, lines[line].AddBox(position, scale)), start, end - start);
         Standing++;
     }
 
@@ -137,7 +137,7 @@ internal sealed class MazeWallRuns
 
     static bool Up(GameObject? wall) => wall.IsAlive() && wall.activeSelf;
 
-    // A block takes the size and height of the cell's wall it stands for, stretched along its line.
+    // A box takes the size and height of the cell's wall it stands for, stretched along its line.
     (Vector3 Position, Vector3 Scale) Pose(int line, int start, int end)
     {
         var depth = maze._mazeDepth;

@@ -30,7 +30,7 @@ public sealed class MazeWallRunsTests
         cell._backWall = Wall("Back Wall", new Vector3(0, 0, -4), across);
     });
 
-    static readonly GameObjectTemplate Block = new("Block", go => go.AddComponent<BoxCollider>());
+    static readonly GameObjectTemplate Block = new("Block", go => go.AddComponent<BoxSetCollider>());
 
     static MazeGenerator Generator(int width, int depth)
     {
@@ -68,22 +68,25 @@ public sealed class MazeWallRunsTests
         return places;
     }
 
-    // The places each active block covers, read back from where it stands and how long it is.
+    // The places each box of an active line covers, read back from where it stands and how long it is.
     static List<(bool, int, int)> Covered(TestWorld w)
     {
         var covered = new List<(bool, int, int)>();
-        foreach (var block in w.World.Objects.AllObjects.Where(o => o.activeSelf && o.GetComponent<BoxCollider>() is not null))
+        foreach (var hedge in w.World.Objects.AllObjects.Where(o => o.activeSelf).Select(o => o.GetComponent<BoxSetCollider>()).OfType<BoxSetCollider>())
         {
-            var p = block.transform.position;
-            var s = block.transform.localScale;
-            Assert.Equal(Height / 2, p.Y, 3);
-            Assert.Equal(Height, s.Y, 3);
-            var alongX = s.X > s.Z;
-            var length = (int)MathF.Round((alongX ? s.X : s.Z) / 8);
-            Assert.InRange(length, 1, MazeWallRuns.Piece);
-            var line = (int)MathF.Round(((alongX ? p.Z : p.X) + 4) / 8);
-            var first = (int)MathF.Round(((alongX ? p.X : p.Z) - (length * 4) + 4) / 8);
-            covered.AddRange(Enumerable.Range(first, length).Select(i => (alongX, line, i)));
+            foreach (var box in hedge.boxBounds)
+            {
+                var p = hedge.transform.position + box.center;
+                var s = box.size;
+                Assert.Equal(Height / 2, p.Y, 3);
+                Assert.Equal(Height, s.Y, 3);
+                var alongX = s.X > s.Z;
+                var length = (int)MathF.Round((alongX ? s.X : s.Z) / 8);
+                Assert.InRange(length, 1, MazeWallRuns.Piece);
+                var line = (int)MathF.Round(((alongX ? p.Z : p.X) + 4) / 8);
+                var first = (int)MathF.Round(((alongX ? p.X : p.Z) - (length * 4) + 4) / 8);
+                covered.AddRange(Enumerable.Range(first, length).Select(i => (alongX, line, i)));
+            }
         }
         return covered;
     }
