@@ -20,7 +20,10 @@ public sealed class BoxSetCollider : Collider
     /// <summary>How many boxes the collider holds.</summary>
     public int boxCount => boxes.Count;
 
-    /// <summary>The boxes, in the object's local space, in the order they were added (minus those removed).</summary>
+    /// <summary>
+    /// The boxes, in the object's local space. The order is the same for the same adds and removes, but not
+    /// the order of adding: a box added after one was removed may take its place.
+    /// </summary>
     public IEnumerable<Bounds> boxBounds => boxes.Values;
 
     /// <summary>Adds a box of <paramref name="size"/> around <paramref name="center"/> (local space) and returns its handle.</summary>
