@@ -26,7 +26,7 @@ public static class RaceKit
 
     /// <summary>One live ranking row: place, name and, on circuits, the laps.</summary>
     public static readonly GameObjectTemplate LiveRow = new("Ranking Slot", root =>
-        BuildRow(root, 4, ("TextPosition", 56), ("TextName", 200), ("TextLaps", 40), ("TextVueltas", 60)));
+        BuildRow(root, 4, ("TextPosition", 56), ("TextName", 180), ("TextLaps", 40), ("TextVueltas", 80)));
 
     /// <summary>One end board row: place, name and the race points won.</summary>
     public static readonly GameObjectTemplate EndRow = new("End Ranking Slot", root =>

@@ -35,7 +35,8 @@ public sealed class Text : Graphic
 
     /// <summary>
     /// When set, the text is drawn at the largest size from <see cref="fontSize"/> down to
-    /// <see cref="resizeTextMinSize"/> at which it fits its rectangle (every line within its width, and with
+    /// <see cref="resizeTextMinSize"/> at which it fits its rectangle (every line within its width with no word broken
+    /// over two lines, and with
     /// <see cref="VerticalWrapMode.Truncate"/> all lines within its height), so a longer wording shrinks instead of
     /// being cut; a text that fits is drawn at <see cref="fontSize"/>.
     /// </summary>
@@ -67,8 +68,14 @@ public sealed class Text : Graphic
     bool Fits(int size)
     {
         var r = rectTransform.rect;
+        var metrics = InterfaceSystem.Of(World).FontMetrics;
+        // Wrapping breaks a word wider than the rectangle inside it, which reads as two words: such a word doesn't fit.
+        if (horizontalOverflow == HorizontalWrapMode.Wrap && content.Split(' ', '\n').Any(w => TextLayout.Measure(w, size, metrics) > r.width))
+        {
+            return false;
+        }
         var lines = Lines(size);
-        if (verticalOverflow == VerticalWrapMode.Truncate && lines.Count * InterfaceSystem.Of(World).FontMetrics.LineHeight(size) > r.height + 0.001f)
+        if (verticalOverflow == VerticalWrapMode.Truncate && lines.Count * metrics.LineHeight(size) > r.height + 0.001f)
         {
             return false;
         }

@@ -28,8 +28,10 @@ public sealed class SpanishScreensTests
     [MemberData(nameof(Screens))]
     public void NoEnglishCaptionShowsInSpanish(string scene)
     {
-        var english = Shown(scene, "en");
-        var spanish = Shown(scene, "es");
+        var (english, _) = Shown(scene, "en");
+        var (spanish, broken) = Shown(scene, "es");
+        // A single Spanish word longer than the English one shrinks; it is never broken over two lines.
+        Assert.True(broken.Count == 0, "Broken over lines:\n" + string.Join('\n', broken));
         var untranslated = spanish
             .Where(s => english.TryGetValue(s.Key, out var caption) && caption == s.Value && s.Value.Any(char.IsLetter) && !Shared.Contains(s.Value))
             .Select(s => $"{s.Key} \"{s.Value}\"")
@@ -63,15 +65,20 @@ public sealed class SpanishScreensTests
         Assert.True(missing.Count == 0, "Missing:\n" + string.Join('\n', missing));
     }
 
-    static Dictionary<string, string> Shown(string scene, string language)
+    static (Dictionary<string, string> Texts, List<string> BrokenWords) Shown(string scene, string language)
     {
         using var device = LanguageScreens.Open(scene, language, "es-" + language);
         var shown = new Dictionary<string, string>(StringComparer.Ordinal);
+        var broken = new List<string>();
         foreach (var text in EngineObject.FindObjectsOfType<Text>(true).Where(t => t.text.Length > 0))
         {
             shown.TryAdd(Path(text.transform), text.text);
+            if (text.gameObject.activeInHierarchy && !text.text.Contains(' ') && text.lineCount > 1)
+            {
+                broken.Add($"{Path(text.transform)} \"{text.text}\" in {text.rectTransform.rect.width:0} wide");
+            }
         }
-        return shown;
+        return (shown, broken);
     }
 
     static string Path(Transform t) => t.parent is null ? t.name : Path(t.parent) + "/" + t.name;

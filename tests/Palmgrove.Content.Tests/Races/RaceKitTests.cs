@@ -2,6 +2,7 @@ using Palmgrove.Content.Races;
 using Palmgrove.Content.Scenes.Races;
 using Palmgrove.Game.Races;
 using Palmgrove.Platform.Interface;
+using Palmgrove.Platform.Localization;
 using Palmgrove.Platform.Networking;
 using Palmgrove.Platform.Scenes;
 
@@ -68,6 +69,25 @@ public sealed class RaceKitTests
         {
             Assert.All(rows, row => Assert.False(row.Overlaps(status.Bounds), $"{status.Graphic.name} at {status.Bounds} lies under the ranking row at {row}"));
         }
+    }
+
+    // The laps' caption is one word in either language; in Spanish's longer one it still stands on one line.
+    [Theory]
+    [InlineData("en", "laps")]
+    [InlineData("es", "vueltas")]
+    public void TheLapsCaptionOfALiveRowStandsOnOneLine(string language, string caption)
+    {
+        using var device = new TestWorld("track", GameScenes.Build());
+        LocalizationSettings.SelectedLocale = LocalizationService.Find(language)!;
+        device.World.Scenes.Load(QuadCircuitScene.Name);
+        var manager = RaceManagerScript.Instance!;
+        manager.racePositionNames.Add(new FixedString32Bytes("Lucía"));
+        manager.racePositionLaps.Add(0);
+        device.Step();
+
+        var laps = EngineObject.FindObjectsOfType<Text>().Single(t => t.name == "TextVueltas" && t.gameObject.activeInHierarchy);
+        Assert.Equal(caption, laps.text);
+        Assert.Equal(1, laps.lineCount);
     }
 
     [Theory]

@@ -81,8 +81,10 @@ public sealed class TextTests
 
     // Best fit in a 100 × 30 label at size 20 (a line is 24 high, a character 10 wide): a wording that fits keeps its
     // size; a longer one is drawn at the largest size that puts it on the one line; the least size is a floor, and a
-    // label without best fit stays at its size and reports that it is cut.
+    // label without best fit stays at its size and reports that it is cut. A word too wide for the line shrinks until
+    // it is whole on one, though at 12 its two halves would fit the height.
     [Theory]
+    [InlineData("Internacionalizar", true, 10, 11, true)]
     [InlineData("Nivel", true, 10, 20, true)]
     [InlineData("exactly 10", true, 10, 20, true)]
     [InlineData("Ranking del club", true, 10, 12, true)]

@@ -20,8 +20,6 @@ public static class WalkaboutStart
 {
     public const string ReadyPanelName = "Ready Panel";
 
-    const string Waiting = "Waiting for the others...";
-
     public static StartMatch Build(SceneBuilder scene, JoinMatch matchmaking, GameObjectTemplate bot)
     {
         scene.Network.AddNetworkTemplate(bot);
@@ -30,7 +28,7 @@ public static class WalkaboutStart
         var canvas = ScreenLayout.Canvas("Ready Canvas", 0.5f).transform;
         var panel = Containers.Row(canvas, ReadyPanelName, 16, align: TextAnchor.MiddleCenter)
             .Hang(AnchorPreset.BottomRight, new Vector2(420, 72), new RectOffset(0, 30, 0, 30));
-        var ready = Widgets.Button(panel, "Ready Button", ContentStringTables.Texts(canvas.World, CampScene.LevelTable)("ready"), new Color(0.15f, 0.55f, 0.25f, 0.95f), 30).Fixed(width: 300);
+        var ready = Widgets.Button(panel, "Ready Button", ContentStringTables.Texts(scene.World, CampScene.LevelTable)("ready"), new Color(0.15f, 0.55f, 0.25f, 0.95f), 30).Fixed(width: 300);
         var label = Widgets.Label(panel, "Countdown Number", string.Empty, 44, Color.white, TextAnchor.MiddleCenter);
         label.rectTransform.Fixed(width: 80);
         label.gameObject.AddComponent<CountdownUI>().countdownText = label;
@@ -58,7 +56,7 @@ public static class WalkaboutStart
         player.PressButton();
         button.interactable = false;
         var label = button.GetComponentInChildren<Text>()!;
-        label.text = Waiting;
+        label.text = ContentStringTables.Texts(scene.World, CampScene.LevelTable)("waiting");
         label.fontSize = 24;
     }
 }
