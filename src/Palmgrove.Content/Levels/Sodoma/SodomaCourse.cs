@@ -21,8 +21,10 @@ public static class SodomaCourse
     public const float DoorZ = 7f;
     public const float FinishZ = 118f;
 
-    // The outer edges of the pen's back wall and of the wall at the far end.
-    const float PenBackZ = -8f;
+    // The outer edges of the pen's back wall and of the wall at the far end. Runners are put anywhere up to 5 m
+    // from the pen's middle; the back wall stands far enough behind that for each one's camera, 5 m behind its
+    // runner, to start inside the pen.
+    const float PenBackZ = -12f;
     const float EndZ = 126f;
 
     public static readonly Color Sky = new(0.95f, 0.72f, 0.45f);

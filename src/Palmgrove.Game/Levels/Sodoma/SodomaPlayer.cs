@@ -126,8 +126,9 @@ public sealed partial class SodomaPlayer : NetworkBehaviour
         if (camTransform is not null)
         {
             var offset = Vector3.Transform(new Vector3(0, cameraHeight, -cameraDistance), Quat.Euler(cameraPitch, cameraYaw, 0));
-            camTransform.position = position + offset;
-            camTransform.LookAt(position + new Vector3(0, cameraHeight, 0));
+            var target = position + new Vector3(0, cameraHeight, 0);
+            camTransform.position = InFrontOfWalls(position, position + offset);
+            camTransform.LookAt(target);
         }
         if (person.IsAlive() && !ReferenceEquals(person.transform.parent, transform))
         {
@@ -135,6 +136,19 @@ public sealed partial class SodomaPlayer : NetworkBehaviour
             model.position = new Vector3(position.X, model.position.Y, position.Z);
             model.eulerAngles = transform.eulerAngles;
         }
+    }
+
+    // A runner with its back to a wall (the pen's back wall at the start, a side wall on the course) would have its
+    // camera behind that wall, showing the wall's far side instead of the runner: the camera comes in front of it.
+    // The line runs from the runner's body, since the point the camera looks at may clear a low wall's top while
+    // the body behind it doesn't.
+    Vector3 InFrontOfWalls(Vector3 body, Vector3 wanted)
+    {
+        if (Physics.Linecast(body, wanted, out var hit, ThirdPersonOrbit.WallLayers, QueryTriggerInteraction.Ignore, gameObject))
+        {
+            return hit.point + (hit.normal * ThirdPersonOrbit.WallGap);
+        }
+        return wanted;
     }
 
     /// <summary>The on-screen jump button: a grounded runner leaps.</summary>

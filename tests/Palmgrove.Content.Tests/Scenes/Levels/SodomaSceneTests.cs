@@ -7,6 +7,7 @@ using Palmgrove.Game.Matches;
 using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Mathematics;
+using Palmgrove.Platform.Physics;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
 using static Palmgrove.Testing.DeviceSession;
@@ -271,5 +272,33 @@ public sealed class SodomaSceneTests
         input.TouchUp(0);
         session.Step(2);
         Assert.True(Gate(host).CountdownStarted);
+    }
+
+    // Every place a runner is put at leaves its camera in the pen; one that backs up to the pen's back wall has
+    // its camera come in front of the wall instead of showing the wall's far side.
+    [Theory]
+    [InlineData(-5f, 0f)]
+    [InlineData(-5f, 5f)]
+    [InlineData(-10f, 0f)]
+    [InlineData(-10f, 4f)]
+    [InlineData(3f, -3f)]
+    public void TheRunnersCameraStaysInFrontOfThePensBackWall(float z, float x)
+    {
+        using var session = Session(1);
+        var host = session.AddHost();
+        session.StepUntil(() => Runners(host).Count == 1 && ButtonShown(host), "the runner and its button", 600);
+        var runner = Own(host);
+        As(host, () =>
+        {
+            runner.transform.position = new Vector3(x, 1f, z);
+            runner.rb!.position = runner.transform.position;
+        });
+        session.Step(3);
+        var wall = As(host, () => Named(host, "Pen Back Wall").GetComponent<BoxCollider>()!.bounds);
+        var camera = As(host, () => runner.camTransform!.position);
+        Assert.True(camera.Z > wall.max.Z, $"the camera at {camera} stands behind the pen's back wall, whose face is at z {wall.max.Z}");
+        // Nothing stands between the camera and the runner's body.
+        var body = As(host, () => runner.transform.position);
+        Assert.False(As(host, () => Physics.Linecast(camera, body, out _, Game.Levels.ThirdPersonOrbit.WallLayers, QueryTriggerInteraction.Ignore, runner.gameObject)));
     }
 }
