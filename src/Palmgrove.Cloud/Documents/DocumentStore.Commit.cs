@@ -19,11 +19,13 @@ internal sealed partial class DocumentStore
 
     private const string SelectVersion = "SELECT version FROM documents WHERE path = $path";
     private const string DeleteOne = "DELETE FROM documents WHERE path = $path";
-    private const string UpdateOne = "UPDATE documents SET fields = $fields, version = $version, updated = $updated, checked = $checked WHERE path = $path";
-    private const string Upsert = """
-        INSERT INTO documents(path, parent, id, fields, version, created, updated, checked)
-        VALUES ($path, $parent, $id, $fields, $version, $created, $updated, $checked)
-        ON CONFLICT(path) DO UPDATE SET fields = excluded.fields, version = excluded.version, updated = excluded.updated, checked = excluded.checked
+    // By the mask of the key slots an update changes.
+    private static readonly string[] UpdateOne = [.. Enumerable.Range(0, IndexedKeys.AllSlots + 1).Select(slots =>
+        $"UPDATE documents SET fields = $fields, version = $version, updated = $updated, checked = $checked, {IndexedKeys.Assignments(slots)} WHERE path = $path")];
+    private static readonly string Upsert = $"""
+        INSERT INTO documents(path, parent, id, fields, version, created, updated, checked, {IndexedKeys.Insert.Columns})
+        VALUES ($path, $parent, $id, $fields, $version, $created, $updated, $checked, {IndexedKeys.Insert.Values})
+        ON CONFLICT(path) DO UPDATE SET fields = excluded.fields, version = excluded.version, updated = excluded.updated, checked = excluded.checked, {IndexedKeys.ExcludedAssignments}
         """;
 
     public Task<CommitResult> CommitAsync(CommitRequest request, WriteCheck check, CancellationToken cancellation, CommitCheck? finish = null)
@@ -126,10 +128,12 @@ internal sealed partial class DocumentStore
         foreach (var (path, document, json) in overlay.Pending)
         {
             // A row the commit read as there is there still (read inside this write, or checked by its version), so
-            // it is updated in place; an upsert computes every index's key of the new row for the insert it tries
-            // first, and the documents' indexes are expressions over the stored text, dearer than the rest.
-            bool there = overlay.GetCommitted(path) is not null;
-            var command = database.Prepared(transaction, document is null ? DeleteOne : there ? UpdateOne : Upsert);
+            // it is updated in place rather than by an upsert, which works out every index's key of the new row for
+            // the insert it tries first.
+            var stored = overlay.GetCommitted(path);
+            bool there = stored is not null;
+            int slots = stored is not null && document is not null ? IndexedKeys.Changed(path.ParentText, stored.Fields, document.Fields) : IndexedKeys.AllSlots;
+            var command = database.Prepared(transaction, document is null ? DeleteOne : there ? UpdateOne[slots] : Upsert);
             command.Parameters.AddWithValue("$path", path.Text);
             if (document is not null)
             {
@@ -144,6 +148,7 @@ internal sealed partial class DocumentStore
                 command.Parameters.AddWithValue("$version", version);
                 command.Parameters.AddWithValue("$updated", now);
                 command.Parameters.AddWithValue("$checked", signature);
+                IndexedKeys.Bind(command, path.ParentText, document.Fields, slots);
             }
 
             if (command.ExecuteNonQuery() == 0 && there)

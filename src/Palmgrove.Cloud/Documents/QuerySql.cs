@@ -6,8 +6,9 @@ namespace Palmgrove.Cloud.Documents;
 /// <summary>
 /// Turns a <see cref="Query"/> into one SQLite statement that filters, orders and pages it, so a read touches the
 /// rows of its page rather than decoding the whole collection. Values and field paths are bound as parameters;
-/// the only names written into the text are the fields of <see cref="Indexed"/>, constants of this class, whose
-/// expressions must be spelt exactly as their indexes are for SQLite to use them.
+/// the only names written into the text are constants of this class. The fields of <see cref="Indexed"/> are read
+/// from the key columns the store writes beside each document (see <see cref="IndexedKeys"/>), any other field from
+/// the stored text.
 /// </summary>
 internal static class QuerySql
 {
@@ -38,14 +39,14 @@ internal static class QuerySql
     // The names of an ordered read's last two columns, by which a page put together from several walks is ordered.
     private const string OrderRank = "order_rank", OrderScalar = "order_scalar";
 
-    /// <summary>The statements that make the indexes of <see cref="Indexed"/>; they only ever add an index.</summary>
+    /// <summary>The statements that make the indexes of <see cref="Indexed"/>, on their key columns; they only ever add an index.</summary>
     public static string IndexSchema() =>
         string.Concat(Indexed.Select(x => IndexStatement(x.Collection, x.Field, [x.Field])))
         + string.Concat(FilteredOrders.Select(x => IndexStatement(x.Collection, $"{x.Filter}_{x.Order}", [x.Filter, x.Order])));
 
     private static string IndexStatement(string collection, string name, IEnumerable<string> fields)
     {
-        var keys = fields.Select(f => SortKey.Sql(Literal(SortKey.JsonPath(FieldPath.Of([f])))));
+        var keys = fields.Select(f => IndexedKey(collection, f));
         return $"CREATE INDEX IF NOT EXISTS documents_{collection}_{name} ON documents(parent, {string.Join(", ", keys.Select(k => $"{k.Rank}, {k.Scalar}"))}, id) WHERE parent = '{collection}';\n";
     }
 
@@ -141,18 +142,13 @@ internal static class QuerySql
             + $" ORDER BY {OrderRank} {dir}, {OrderScalar} {dir}, id {dir} LIMIT {limit}";
     }
 
-    /// <summary>The rank and scalar of a top-level field of <see cref="Indexed"/>, spelt as its index is, for reads that walk the index.</summary>
+    /// <summary>The key columns of a top-level field of <see cref="Indexed"/>, for reads that walk its index.</summary>
     public static (string Rank, string Scalar) IndexedKey(string collection, string field) =>
-        Indexed.Contains((collection, field))
-            ? SortKey.Sql(Literal(SortKey.JsonPath(FieldPath.Of([field]))))
-            : throw new ArgumentException($"'{collection}' has no index on '{field}'.", nameof(field));
+        IndexedKeys.Columns(IndexedKeys.Slot(collection, field) ?? throw new ArgumentException($"'{collection}' has no index on '{field}'.", nameof(field)));
 
-    // An indexed field is named by a constant path, so the expression is the index's own; any other by a parameter.
-    private static (string Rank, string Scalar) Key(Query query, FieldPath field, List<(string, object)> parameters)
-    {
-        var path = SortKey.JsonPath(field);
-        return SortKey.Sql(IsIndexed(query, field) ? Literal(path) : Bind(parameters, path));
-    }
+    // An indexed field is read from its key columns; any other from the stored text, its path a parameter.
+    private static (string Rank, string Scalar) Key(Query query, FieldPath field, List<(string, object)> parameters) =>
+        IsIndexed(query, field) ? IndexedKey(query.Collection.Text, field.Top) : SortKey.Sql(Bind(parameters, SortKey.JsonPath(field)));
 
     // One value of the pair's filter field: its index hands the rows over already in the order's order.
     private static bool HasFilteredOrderIndex(Query query) =>
@@ -163,8 +159,6 @@ internal static class QuerySql
 
     private static bool IsIndexed(Query query, FieldPath field) =>
         field.Segments.Count == 1 && Indexed.Any(x => x.Collection == query.Collection.Text && x.Field == field.Top);
-
-    private static string Literal(string text) => "'" + text.Replace("'", "''", StringComparison.Ordinal) + "'";
 
     private static string Bind(List<(string Name, object Value)> parameters, object value)
     {

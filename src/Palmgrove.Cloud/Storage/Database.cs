@@ -73,7 +73,7 @@ internal sealed partial class Database : IDisposable
         Execute(writer, "PRAGMA foreign_keys=ON;");
         Execute(writer, Schema);
         AddColumn(writer, "documents", "checked", "TEXT");
-        Execute(writer, Documents.QuerySql.IndexSchema());
+        Documents.IndexedKeys.Create(writer);
         PlayerNames.Create(writer);
         commitSequence = long.Parse(ReadMeta(writer, null, "commit_sequence") ?? "0", System.Globalization.CultureInfo.InvariantCulture);
         writeThread = new Thread(WriteLoop) { IsBackground = true, Name = "Palmgrove cloud writer" };

@@ -176,7 +176,10 @@ public sealed class PagingTests
         Assert.Equal(3, walks.Count);
         Assert.All(walks, step => Assert.Contains("USING INDEX documents_clubs_points (parent=?", step, StringComparison.Ordinal));
         Assert.Contains(walks, step => step.Contains($"AND id{past}?)", StringComparison.Ordinal));
-        Assert.Equal(2, walks.Count(step => step.EndsWith($"<expr>{past}?)", StringComparison.Ordinal)));
+        // The other two seek past the club's points, and past their kind, on the points' key columns.
+        var (rank, scalar) = QuerySql.IndexedKey("clubs", "points");
+        Assert.Contains(walks, step => step.EndsWith($"{rank}=? AND {scalar}{past}?)", StringComparison.Ordinal));
+        Assert.Contains(walks, step => !step.Contains($"{rank}=?", StringComparison.Ordinal) && step.EndsWith($"{rank}{past}?)", StringComparison.Ordinal));
         // Each walk reads the index in order; only the few rows a walk hands over are sorted, to merge the three.
         Assert.All(plan.Select((step, i) => (step, i)).Where(x => x.step.Contains("TEMP B-TREE", StringComparison.Ordinal)),
             x => Assert.StartsWith("SCAN (subquery", plan[x.i - 1], StringComparison.Ordinal));
