@@ -5,7 +5,7 @@ namespace Palmgrove.Platform.Input;
 /// <summary>
 /// How the desktop stands in for the phone (pure functions): the left mouse button is touch 0, with Ctrl
 /// a second finger mirrored about the screen centre (pinch and twist); Space holds one touch and
-/// Shift+Space two (bottom corners); arrows or A/D tilt the device; the "Arcade Map" actions follow
+/// Shift+Space two (bottom corners): resting touches that count but press no button; arrows or A/D tilt the device; the "Arcade Map" actions follow
 /// arrows/WASD and a gamepad. While a text field has the keyboard, Space and the tilt keys only type: a
 /// Space touch would press the screen's bottom left corner and take the field's focus away mid-word.
 /// </summary>
@@ -45,9 +45,15 @@ public static class DesktopInputMapping
             raw.Gamepad[axis] = v;
         }
         raw.Fingers.Clear();
+        raw.RestingFingers.Clear();
         foreach (var (id, at) in Fingers(device))
         {
             raw.Fingers[id] = at;
+            // Space holds a thumb down for the throttle, not a tap on whatever lies in the corner.
+            if (id is FirstKeyFinger or SecondKeyFinger)
+            {
+                raw.RestingFingers.Add(id);
+            }
         }
         raw.Acceleration = Tilt(device);
     }

@@ -18,6 +18,7 @@ public sealed class InputState
     readonly RawInput raw = new();
     readonly List<Touch> touches = new();
     readonly Dictionary<int, Vector2> lastFingers = new();
+    readonly HashSet<int> resting = new();
     readonly List<int> fingerOrder = new();
     readonly HashSet<KeyCode> held = new();
     readonly HashSet<KeyCode> down = new();
@@ -118,6 +119,7 @@ public sealed class InputState
     {
         raw.Typed.Clear();
         raw.Wheel = Vector2.Zero;
+        raw.RestingFingers.Clear();
         Source?.Poll(raw);
         SnapshotTouches();
         SnapshotKeys();
@@ -138,9 +140,14 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Whether the touch of <paramref name="fingerId"/> rests on the glass (<see cref="RawInput.RestingFingers"/>), from its start to its end.</summary>
+    public bool IsResting(int fingerId) => resting.Contains(fingerId);
+
     void SnapshotTouches()
     {
         touches.Clear();
+        // A finger that ended last frame is gone; one resting stays so until it ends.
+        resting.IntersectWith(lastFingers.Keys);
         foreach (var id in fingerOrder.ToArray())
         {
             var last = lastFingers[id];
@@ -165,6 +172,10 @@ public sealed class InputState
                 var at = Finite(p);
                 touches.Add(new Touch(id, at, Vector2.Zero, TouchPhase.Began));
                 lastFingers[id] = at;
+                if (raw.RestingFingers.Contains(id))
+                {
+                    resting.Add(id);
+                }
                 fingerOrder.Add(id);
             }
         }

@@ -12,6 +12,12 @@ public sealed class RawInput
     /// <summary>Fingers on the screen by id, at screen pixels.</summary>
     public Dictionary<int, Vector2> Fingers { get; } = new();
 
+    /// <summary>
+    /// Fingers of <see cref="Fingers"/> that rest on the glass rather than aim at anything, as a thumb held down for
+    /// the throttle does (the desktop's held keys): they count as touches, but the interface takes no press from them.
+    /// </summary>
+    public HashSet<int> RestingFingers { get; } = new();
+
     public HashSet<KeyCode> Keys { get; } = new();
 
     public Vector2 MousePosition { get; set; }

@@ -84,6 +84,10 @@ public sealed class EventSystem : MonoBehaviour
         for (var i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];
+            if (state.IsResting(touch.fingerId))
+            {
+                continue;
+            }
             switch (touch.phase)
             {
                 case TouchPhase.Began:

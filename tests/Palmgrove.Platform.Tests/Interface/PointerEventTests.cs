@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmgrove.Platform.Input;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Rendering;
 using Palmgrove.Platform.Scenes;
@@ -195,5 +196,43 @@ public sealed class PointerEventTests
         public void OnDrag(PointerEventData eventData) => Events.Add($"drag ({eventData.delta.X}, {eventData.delta.Y})");
 
         public void OnEndDrag(PointerEventData eventData) => Events.Add($"end ({eventData.position.X}, {eventData.position.Y})");
+    }
+
+    // The desktop's keys and mouse through its mapping, as the window gives them.
+    sealed class DesktopKeys : IInputSource
+    {
+        public readonly HashSet<KeyCode> Held = new();
+        public Vector2 Mouse;
+
+        public void Poll(RawInput raw) =>
+            DesktopInputMapping.Map(new DesktopDevice { ScreenWidth = 1280, ScreenHeight = 720, Keys = Held, MousePosition = Mouse }, raw);
+    }
+
+    // Space holds a thumb on the glass for the throttle: it counts as a touch but presses nothing, not even a button
+    // lying in the corner it stands at; the mouse on the same button clicks it.
+    [Fact]
+    public void ATouchHeldBySpaceCountsButPressesNoButton()
+    {
+        using var ui = new InterfaceFixture();
+        var corner = ui.Element("Corner", 0, 0, 300, 120);
+        corner.AddComponent<Image>();
+        var clicks = 0;
+        corner.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var keys = new DesktopKeys { Mouse = new Vector2(150, 60) };
+        InputState.Of(ui.Device.World).Source = keys;
+
+        keys.Held.Add(KeyCode.Space);
+        ui.Device.Step();
+        Assert.Equal(1, Palmgrove.Platform.Input.Input.touchCount);
+        Assert.False(EventSystem.current!.IsPointerOverGameObject(DesktopInputMapping.FirstKeyFinger));
+        keys.Held.Remove(KeyCode.Space);
+        ui.Device.Steps(2);
+        Assert.Equal(0, clicks);
+
+        keys.Held.Add(KeyCode.Mouse0);
+        ui.Device.Step();
+        keys.Held.Remove(KeyCode.Mouse0);
+        ui.Device.Steps(2);
+        Assert.Equal(1, clicks);
     }
 }
