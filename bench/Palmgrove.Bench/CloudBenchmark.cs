@@ -54,8 +54,7 @@ internal static class CloudBenchmark
         Console.WriteLine($"full_sync: {(fullSync ? 1 : 0)} flag");
         foreach (var (kind, perClient) in Kinds)
         {
-            // A short unmeasured round first, so the figures don't include the JIT warming up this path.
-            await Measure(devices, kind, Math.Max(20, perClient / 10));
+            await WarmUp(devices, kind, Math.Max(20, perClient / 10));
             var (latencies, elapsed) = await Measure(devices, kind, perClient);
             var all = latencies.SelectMany(l => l).Order().ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_ops_per_s: {all.Length / elapsed.TotalSeconds:0} ops/s"));
@@ -67,6 +66,26 @@ internal static class CloudBenchmark
             d.World.Dispose();
         }
         return 0;
+    }
+
+    // Unmeasured rounds first, so the figures don't include the JIT warming up this path. One short round was not
+    // enough: the runtime compiles a hot method again, optimized, only after it has been called for a while, and
+    // then once more with what it learned from the calls, so the measured round still ran partly unoptimized code
+    // and its figures moved by a third from one run to the next. Rounds go on until the JIT has compiled nothing
+    // for half a second of them (at most 20 s in all).
+    static async Task WarmUp(List<(World World, CloudServices Services, DocumentReference Doc)> devices, string kind, int perClient)
+    {
+        var settled = TimeSpan.FromSeconds(0.5);
+        var quiet = TimeSpan.Zero;
+        var warming = Stopwatch.StartNew();
+        while (quiet < settled && warming.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var (_, elapsed) = await Measure(devices, kind, perClient);
+            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == compiled ? quiet + elapsed : TimeSpan.Zero;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind}_warm_up_s: {warming.Elapsed.TotalSeconds:0.0} s"));
     }
 
     static async Task<(List<double>[] Latencies, TimeSpan Elapsed)> Measure(List<(World World, CloudServices Services, DocumentReference Doc)> devices, string kind, int perClient)
