@@ -10,6 +10,9 @@ public sealed partial class GameObject : EngineObject
     string objectName;
     bool active = true;
 
+    // Listed among the objects the running build wakes at its end.
+    internal bool inBuild;
+
     /// <summary>Makes an active root object in the current World's active scene.</summary>
     public GameObject(string name = "New Game Object") : this(World.Current, name)
     {

@@ -16,13 +16,15 @@ public sealed class GameObjectTemplate
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Name = name;
+        CloneName = name + "(Clone)";
         this.build = build;
     }
 
     public string Name { get; }
 
     /// <summary>Objects made from this template are named like it with "(Clone)" after it.</summary>
-    public string CloneName => Name + "(Clone)";
+    // Made once: a maze names ten thousand copies of its cell.
+    public string CloneName { get; }
 
     internal GameObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
     {

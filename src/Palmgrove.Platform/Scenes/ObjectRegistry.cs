@@ -18,8 +18,8 @@ public sealed class ObjectRegistry
     readonly List<Behaviour> pendingStarts = new();
     readonly List<EngineObject> pendingDestroys = new();
     readonly List<(double Due, EngineObject Target)> delayedDestroys = new();
+    // The objects a build made or added to, each once (GameObject.inBuild marks those listed).
     readonly List<GameObject> batchCreated = new();
-    readonly HashSet<GameObject> batchTouched = new();
     HashSet<string>? lookedUpNames;
     int nextInstanceId;
     int batchDepth;
@@ -39,8 +39,8 @@ public sealed class ObjectRegistry
         all.Add(go);
         if (batchDepth > 0)
         {
+            go.inBuild = true;
             batchCreated.Add(go);
-            batchTouched.Add(go);
         }
     }
 
@@ -62,7 +62,10 @@ public sealed class ObjectRegistry
         }
         var made = batchCreated.ToArray();
         batchCreated.Clear();
-        batchTouched.Clear();
+        foreach (var go in made)
+        {
+            go.inBuild = false;
+        }
         foreach (var go in made)
         {
             if (!go.destroyed)
@@ -94,9 +97,10 @@ public sealed class ObjectRegistry
         {
             ReconcileComponent(component, component.gameObject.activeInHierarchy);
         }
-        else if (batchTouched.Add(component.gameObject))
+        else if (!component.gameObject.inBuild)
         {
             // An object made before the build still has to wake what the build added to it.
+            component.gameObject.inBuild = true;
             batchCreated.Add(component.gameObject);
         }
     }

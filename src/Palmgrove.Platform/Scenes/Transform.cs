@@ -11,7 +11,8 @@ namespace Palmgrove.Platform.Scenes;
 /// </summary>
 public class Transform : Component, IEnumerable<Transform>
 {
-    readonly List<Transform> children = new();
+    // Made with the first child: most objects (a maze's walls, a level's props) never have one.
+    List<Transform>? children;
     Vector3 localPositionValue;
     Quaternion localRotationValue = Quaternion.Identity;
     Vector3 localScaleValue = Vector3.One;
@@ -35,17 +36,20 @@ public class Transform : Component, IEnumerable<Transform>
         localRotationValue = old.localRotationValue;
         localScaleValue = old.localScaleValue;
         parentValue = old.parentValue;
-        var siblings = parentValue is null ? gameObject.scene.RootList : parentValue.children;
+        var siblings = parentValue is null ? gameObject.scene.RootList : parentValue.Children;
         var index = siblings.IndexOf(old);
         if (index >= 0)
         {
             siblings[index] = this;
         }
-        children.AddRange(old.children);
-        old.children.Clear();
-        foreach (var child in children)
+        if (old.children is { Count: > 0 } moved)
         {
-            child.parentValue = this;
+            Children.AddRange(moved);
+            moved.Clear();
+            foreach (var child in Children)
+            {
+                child.parentValue = this;
+            }
         }
         old.parentValue = null;
         Changed();
@@ -170,11 +174,13 @@ public class Transform : Component, IEnumerable<Transform>
         }
     }
 
-    public int childCount => children.Count;
+    List<Transform> Children => children ??= new();
 
-    public Transform GetChild(int index) => children[index];
+    public int childCount => children?.Count ?? 0;
 
-    public IEnumerator<Transform> GetEnumerator() => children.ToList().GetEnumerator();
+    public Transform GetChild(int index) => children is null ? throw new ArgumentOutOfRangeException(nameof(index)) : children[index];
+
+    public IEnumerator<Transform> GetEnumerator() => (children?.ToList() ?? new List<Transform>()).GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -269,9 +275,10 @@ public class Transform : Component, IEnumerable<Transform>
         {
             throw new InvalidOperationException($"{name} can't be parented under itself or one of its children.");
         }
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
+        // The world pose is only read when it is to be kept: a template's parts are parented with their local one.
+        var worldPos = worldPositionStays ? position : default;
+        var worldRot = worldPositionStays ? rotation : default;
+        var worldScale = worldPositionStays ? lossyScale : default;
 
         if (parentValue is null)
         {
@@ -279,7 +286,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         else
         {
-            parentValue.children.Remove(this);
+            parentValue.Children.Remove(this);
         }
         parentValue = newParent;
         if (newParent is null)
@@ -288,7 +295,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         else
         {
-            newParent.children.Add(this);
+            newParent.Children.Add(this);
             MoveToScene(newParent.gameObject.scene);
         }
 
@@ -314,6 +321,10 @@ public class Transform : Component, IEnumerable<Transform>
             return;
         }
         gameObject.scene = scene;
+        if (children is null)
+        {
+            return;
+        }
         foreach (var child in children)
         {
             child.MoveToScene(scene);
@@ -349,7 +360,7 @@ public class Transform : Component, IEnumerable<Transform>
             {
                 continue;
             }
-            var next = current.children.FirstOrDefault(c => !c.destroyed && c.gameObject.name == part);
+            var next = current.children?.FirstOrDefault(c => !c.destroyed && c.gameObject.name == part);
             if (next is null)
             {
                 return null;
@@ -359,11 +370,11 @@ public class Transform : Component, IEnumerable<Transform>
         return current;
     }
 
-    public int GetSiblingIndex() => parentValue is null ? gameObject.scene.RootIndex(this) : parentValue.children.IndexOf(this);
+    public int GetSiblingIndex() => parentValue is null ? gameObject.scene.RootIndex(this) : parentValue.Children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        var list = parentValue is null ? gameObject.scene.RootList : parentValue.children;
+        var list = parentValue is null ? gameObject.scene.RootList : parentValue.Children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         hasChanged = true;
@@ -375,6 +386,10 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void DetachChildren()
     {
+        if (children is null)
+        {
+            return;
+        }
         foreach (var child in children.ToArray())
         {
             child.SetParent(null, true);
@@ -389,7 +404,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         else
         {
-            parentValue.children.Remove(this);
+            parentValue.Children.Remove(this);
         }
     }
 
@@ -404,6 +419,10 @@ public class Transform : Component, IEnumerable<Transform>
     {
         PoseVersion++;
         worldDirty = true;
+        if (children is null)
+        {
+            return;
+        }
         foreach (var child in children)
         {
             child.MarkDirty();
