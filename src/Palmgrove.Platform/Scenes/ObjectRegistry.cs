@@ -391,23 +391,53 @@ public sealed class ObjectRegistry
 
     internal void DestroyAllNow()
     {
-        foreach (var go in all.ToArray())
+        var scenes = new List<Scene>();
+        foreach (var go in all)
         {
-            if (!go.destroyed && go.transform.parent is null)
+            if (!go.destroyed && go.transform.parent is null && !scenes.Contains(go.scene))
             {
-                DestroyNow(go);
+                scenes.Add(go.scene);
             }
         }
-        ProcessDestroys();
+        foreach (var scene in scenes)
+        {
+            scene.BeginTeardown();
+        }
+        try
+        {
+            foreach (var go in all.ToArray())
+            {
+                if (!go.destroyed && go.transform.parent is null)
+                {
+                    DestroyNow(go);
+                }
+            }
+            ProcessDestroys();
+        }
+        finally
+        {
+            foreach (var scene in scenes)
+            {
+                scene.EndTeardown();
+            }
+        }
     }
 
     internal void DestroyScene(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray())
+        scene.BeginTeardown();
+        try
         {
-            DestroyNow(root.gameObject);
+            foreach (var root in scene.Roots.ToArray())
+            {
+                DestroyNow(root.gameObject);
+            }
+            ProcessDestroys();
         }
-        ProcessDestroys();
+        finally
+        {
+            scene.EndTeardown();
+        }
     }
 
     internal void NotifyQuit()

@@ -17,7 +17,7 @@ public sealed class Scene
 
     public bool isLoaded { get; internal set; } = true;
 
-    public int rootCount => roots.Count;
+    public int rootCount => roots.Count - unswept;
 
     internal IReadOnlyList<Transform> Roots => roots;
 
@@ -27,8 +27,31 @@ public sealed class Scene
 
     internal void AddRoot(Transform t) => roots.Add(t);
 
+    // While the whole scene is torn down its destroyed roots stay listed and go in one sweep at the end:
+    // taken out one by one from the front, ten thousand of them cost a search and a shift of the list each.
+    bool sweepPending;
+    // Destroyed roots left listed until the sweep: the count reads as if each had gone when it was taken out.
+    int unswept;
+
+    internal void BeginTeardown() => sweepPending = true;
+
+    internal void EndTeardown()
+    {
+        if (sweepPending)
+        {
+            sweepPending = false;
+            unswept = 0;
+            roots.RemoveAll(static r => r.destroyed);
+        }
+    }
+
     internal void RemoveRoot(Transform t)
     {
+        if (sweepPending && t.destroyed)
+        {
+            unswept++;
+            return;
+        }
         // Looked for from the end: a root made a moment ago and parented at once, as every template's parts
         // are, is the last one, so building ten thousand objects doesn't search the whole list for each.
         var index = roots.LastIndexOf(t);

@@ -122,4 +122,37 @@ public sealed class SceneLoadingTests
         Assert.True(op.isDone);
         Assert.Equal("Title Screen", SceneManager.GetActiveScene().name);
     }
+    sealed class RootCounter : MonoBehaviour
+    {
+        public List<int>? Seen;
+
+        protected override void OnDestroy() => Seen?.Add(gameObject.scene.rootCount);
+    }
+
+    [Fact]
+    public void AnUnloadedSceneCountsItsRootsDownAsTheyGoAndKeepsNoneOfThem()
+    {
+        var seen = new List<int>();
+        var catalog = new SceneCatalog()
+            .Add("Many", _ =>
+            {
+                for (var i = 0; i < 3; i++)
+                {
+                    new GameObject($"Root {i}").AddComponent<RootCounter>().Seen = seen;
+                }
+            })
+            .Add("Title Screen", _ => new GameObject("TitleThing"));
+        using var w = new TestWorld(scenes: catalog);
+        SceneManager.LoadScene("Many");
+        var many = SceneManager.GetActiveScene();
+        Assert.Equal(3, many.rootCount);
+
+        SceneManager.LoadScene("Title Screen");
+
+        Assert.Equal(new[] { 3, 2, 1 }, seen);
+        Assert.Equal(0, many.rootCount);
+        Assert.Empty(many.Roots);
+        Assert.Empty(many.GetRootGameObjects());
+        Assert.Equal(new[] { "TitleThing" }, SceneManager.GetActiveScene().GetRootGameObjects().Select(g => g.name));
+    }
 }
