@@ -20,10 +20,21 @@ internal static class MazeBenchmark
 
     public static int Run(IReadOnlyList<string> args)
     {
-        // Warm-up: two builds of the same size, so the figure is of the code as the runtime has optimised it
-        // rather than of its first, quickly compiled form.
-        Build(Side, out _, out _, out _);
-        Build(Side, out _, out _, out _);
+        // Warm-up: builds of the same size until one has compiled nothing new for half a second of them (at
+        // most 20 s), so the figure is of the code as the runtime has optimised it rather than of its first,
+        // quickly compiled form. Two builds were not enough: the runtime compiles a hot method again, optimized,
+        // a while after it got hot, so the measured build ran partly unoptimized code unless something slow
+        // happened to come between (tearing the last build's World down once took a third of a second).
+        var warming = Stopwatch.StartNew();
+        var quiet = TimeSpan.Zero;
+        while (quiet < TimeSpan.FromSeconds(0.5) && warming.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var round = Stopwatch.StartNew();
+            Build(Side, out _, out _, out _);
+            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == compiled ? quiet + round.Elapsed : TimeSpan.Zero;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_warm_up_s: {warming.Elapsed.TotalSeconds:0.0} s"));
         var ms = Build(Side, out var frames, out var open, out var firstStep);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_ms: {ms:F1} ms"));
         // The first step lays out the cells (10,201 copies of the cell, each with four walls) and the hedge blocks over them.
