@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmgrove.Game.Widgets;
 using Palmgrove.Platform.Interface;
 using Palmgrove.Platform.Interface.Layout;
 using Palmgrove.Platform.Localization;
@@ -67,5 +68,24 @@ public static class Widgets
         var back = Button(parent, "Back Button", string.Empty, colour, 24).Hang(AnchorPreset.TopLeft, new Vector2(160, 50), new RectOffset(20, 0, 20, 0));
         Compose(back.Find("Label")!.GetComponent<Text>()!, () => "< " + L("back"));
         return back.GetComponent<Button>()!;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="view"/> slide <paramref name="rows"/> up and down under it, its top held at the view's
+    /// top and its foot at most <paramref name="overflow"/> above it (the list's height beyond the view's). A screen
+    /// whose list grows leaves it out and sets the scroll's bound as the list fills.
+    /// </summary>
+    public static VerticalScroll ListScroll(RectTransform view, RectTransform rows, float? overflow = null)
+    {
+        var scroll = view.gameObject.AddComponent<VerticalScroll>();
+        scroll.target = rows;
+        scroll.usarLimiteMinimo = true;
+        scroll.minY = 0;
+        scroll.usarLimiteMaximo = true;
+        if (overflow is { } most)
+        {
+            scroll.maxY = most;
+        }
+        return scroll;
     }
 }

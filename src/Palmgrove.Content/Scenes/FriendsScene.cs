@@ -99,11 +99,7 @@ public static partial class FriendsScene
         loader.addFriendScript = panel;
         loader.acceptPanel = panel.acceptPanel;
         // More requests than the view holds slide up and down under it.
-        var scroll = view.gameObject.AddComponent<VerticalScroll>();
-        scroll.target = rows;
-        scroll.usarLimiteMinimo = true;
-        scroll.minY = 0;
-        scroll.usarLimiteMaximo = true;
+        var scroll = Widgets.ListScroll(view, rows);
         var bounds = view.gameObject.AddComponent<RequestListScroll>();
         bounds.scroll = scroll;
         bounds.loader = loader;

@@ -55,11 +55,7 @@ public static class SelectClubScene
         fetcher.spacingX = 295;
         fetcher.spacingY = -195;
         // More clubs than the area holds slide up and down under it, dragged like the friends lists.
-        var scroll = area.gameObject.AddComponent<VerticalScroll>();
-        scroll.target = grid;
-        scroll.usarLimiteMinimo = true;
-        scroll.minY = 0;
-        scroll.usarLimiteMaximo = true;
+        var scroll = Widgets.ListScroll(area, grid);
         fetcher.scroll = scroll;
         fetcher.viewHeight = 590;
 

@@ -82,12 +82,7 @@ public static class TouchBoardScene
         view.gameObject.AddComponent<RectMask2D>();
         var column = ScreenLayout.Panel(view, "List", new Rect(0, 560 - 1200, 300, 1200), new Color(0.12f, 0.14f, 0.2f));
         WidgetGalleryScene.ListRows(column, i => (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var scroll = view.gameObject.AddComponent<VerticalScroll>();
-        scroll.target = column;
-        scroll.usarLimiteMinimo = true;
-        scroll.minY = 0;
-        scroll.usarLimiteMaximo = true;
-        scroll.maxY = ListOverflow;
+        var scroll = Widgets.ListScroll(view, column, ListOverflow);
     }
 
     static GameObjectTemplate Sticker() => new("Sticker", go =>
