@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Palmgrove.Content.Mazes;
 using Palmgrove.Game.Levels.Mazes;
+using Palmgrove.Platform.Physics;
 using Palmgrove.Platform.Scenes;
 using Palmgrove.Platform.Worlds;
 
@@ -12,7 +13,9 @@ namespace Palmgrove.Bench;
 /// Building a 101 × 101 maze: the processor time the generator's own steps take over all the frames of the
 /// build (laying out 10,201 cells, the carving walk, the openings), its waits between steps not counted.
 /// The build's routine runs on a stack as the routine runner keeps it, each step timed on its own; where the
-/// build waits a frame would pass, which is counted, not run (the build reads nothing a frame changes).
+/// build waits a frame would pass, which is counted, not run (the build reads nothing a frame changes), but
+/// the physics syncs there as it would before the frame's step, taking in the hedges' changes; that is timed
+/// apart, as the physics' share rather than the generator's.
 /// </summary>
 internal static class MazeBenchmark
 {
@@ -31,21 +34,22 @@ internal static class MazeBenchmark
         {
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             var round = Stopwatch.StartNew();
-            Build(Side, out _, out _, out _);
+            Build(Side, out _, out _, out _, out _);
             quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == compiled ? quiet + round.Elapsed : TimeSpan.Zero;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_warm_up_s: {warming.Elapsed.TotalSeconds:0.0} s"));
-        var ms = Build(Side, out var frames, out var open, out var firstStep);
+        var ms = Build(Side, out var frames, out var open, out var firstStep, out var physicsMs);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_ms: {ms:F1} ms"));
         // The first step lays out the cells (10,201 copies of the cell, each with four walls) and the hedge blocks over them.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_layout_ms: {firstStep:F1} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_carve_and_open_ms: {ms - firstStep:F1} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_physics_sync_ms: {physicsMs:F1} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_frames: {frames}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_walls_standing: {open}"));
         return 0;
     }
 
-    static double Build(int side, out int frames, out int standing, out double firstStepMs)
+    static double Build(int side, out int frames, out int standing, out double firstStepMs, out double physicsMs)
     {
         using var world = new World(new WorldOptions { Name = "maze", FileLog = false });
         using var scope = world.Enter();
@@ -61,12 +65,14 @@ internal static class MazeBenchmark
         var stack = new Stack<IEnumerator>();
         stack.Push(generator.Build());
         var spent = 0L;
+        var syncing = 0L;
         frames = 0;
         firstStepMs = -1;
+        long started;
         while (stack.Count > 0)
         {
             var top = stack.Peek();
-            var started = Stopwatch.GetTimestamp();
+            started = Stopwatch.GetTimestamp();
             var moved = top.MoveNext();
             spent += Stopwatch.GetTimestamp() - started;
             if (firstStepMs < 0)
@@ -84,8 +90,15 @@ internal static class MazeBenchmark
             else
             {
                 frames++;
+                started = Stopwatch.GetTimestamp();
+                Physics.SyncTransforms();
+                syncing += Stopwatch.GetTimestamp() - started;
             }
         }
+        started = Stopwatch.GetTimestamp();
+        Physics.SyncTransforms();
+        syncing += Stopwatch.GetTimestamp() - started;
+        physicsMs = syncing * 1000.0 / Stopwatch.Frequency;
         if (!generator.IsBuilt)
         {
             throw new InvalidOperationException("the maze was not built");

@@ -5,16 +5,20 @@ using Palmgrove.Platform.Mathematics;
 namespace Palmgrove.Platform.Physics;
 
 /// <summary>
-/// Many boxes that collide as one collider, on one body: adding or removing a box adds or removes only that
-/// box's shape, so a level that keeps changing a large set of static boxes (a maze being carved) never makes
-/// or drops a body or an object for it. Boxes are in the object's local space; a
-/// <see cref="Rendering.BoxSetRenderer"/> on the same object draws them.
+/// Many boxes that collide as one collider, on one body: adding or removing a box changes only that box's
+/// shape, so a level that keeps changing a large set of static boxes (a maze being carved) never makes or
+/// drops a body or an object for it. The physics takes the changes in at its next sync (before a step or a
+/// query), each box's once, so a box added and removed between two syncs costs the physics nothing. Boxes
+/// are in the object's local space; a <see cref="Rendering.BoxSetRenderer"/> on the same object draws them.
 /// </summary>
 public sealed class BoxSetCollider : Collider
 {
     readonly Dictionary<int, Bounds> boxes = new();
     // The shape each box stands as while the collider is simulated; filled when its shapes are made.
     readonly Dictionary<int, RigidBodyShape> shapeOf = new();
+    // Since the last sync: boxes added (a handle removed meanwhile is skipped) and shapes of boxes removed.
+    readonly List<int> unshaped = new();
+    readonly List<RigidBodyShape> dropped = new();
     int nextBox;
 
     /// <summary>How many boxes the collider holds.</summary>
@@ -33,9 +37,7 @@ public sealed class BoxSetCollider : Collider
         boxes[box] = new Bounds(center, size);
         if (ShapesStand)
         {
-            var shape = MakeShape(boxes[box], builtPosition, builtRotation, builtScale);
-            shapeOf[box] = shape;
-            scene!.AddShape(this, shape);
+            unshaped.Add(box);
         }
         return box;
     }
@@ -47,20 +49,45 @@ public sealed class BoxSetCollider : Collider
         {
             return false;
         }
-        if (shapeOf.Remove(box, out var shape) && scene is not null && shapes.Contains(shape))
+        if (shapeOf.Remove(box, out var shape) && ShapesStand)
         {
-            scene.RemoveShape(this, shape);
+            dropped.Add(shape);
         }
         return true;
     }
 
-    // Shapes made at the last rebuild still stand for the boxes: a new box joins them; otherwise the next
-    // physics sync makes all of them anew.
+    /// <summary>Boxes added or removed since the physics last took them in.</summary>
+    internal bool ShapesPending => unshaped.Count > 0 || dropped.Count > 0;
+
+    // Shapes made at the last rebuild still stand for the boxes: changes are taken in one by one; otherwise
+    // the next physics sync makes all of them anew.
     bool ShapesStand => scene is not null && !geometryDirty && Body is not null;
+
+    /// <summary>Takes the boxes added and removed since the last sync off and onto the body, without touching the rest.</summary>
+    internal void TakeInChanges()
+    {
+        foreach (var shape in dropped)
+        {
+            scene!.RemoveShape(this, shape);
+        }
+        dropped.Clear();
+        foreach (var box in unshaped)
+        {
+            if (boxes.TryGetValue(box, out var bounds))
+            {
+                var shape = MakeShape(bounds, builtPosition, builtRotation, builtScale);
+                shapeOf[box] = shape;
+                scene!.AddShape(this, shape);
+            }
+        }
+        unshaped.Clear();
+    }
 
     internal override void CreateShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
     {
         shapeOf.Clear();
+        unshaped.Clear();
+        dropped.Clear();
         foreach (var (box, bounds) in boxes)
         {
             var shape = MakeShape(bounds, position, rotation, scale);

@@ -56,11 +56,11 @@ public abstract class Collider : Behaviour
     {
         get
         {
+            scene?.Sync();
             if (scene is null || shapes.Count == 0)
             {
                 return new Bounds(transform.position, Vector3.Zero);
             }
-            scene.Sync();
             var box = shapes[0].WorldBoundingBox;
             for (var i = 1; i < shapes.Count; i++)
             {
@@ -78,6 +78,7 @@ public abstract class Collider : Behaviour
     /// </summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
+        scene?.Sync();
         if (scene is null || shapes.Count == 0)
         {
             return transform.position;

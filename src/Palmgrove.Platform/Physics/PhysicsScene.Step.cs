@@ -63,6 +63,10 @@ internal sealed partial class PhysicsScene
         var version = t.PoseVersion;
         if (!reresolve && version == c.syncedVersion && !c.geometryDirty)
         {
+            if (c is BoxSetCollider { ShapesPending: true } unmoved)
+            {
+                unmoved.TakeInChanges();
+            }
             return;
         }
         var owner = c is CharacterController ? null : FindOwner(c);
@@ -115,6 +119,10 @@ internal sealed partial class PhysicsScene
             || !JitterMath.Near(scale, c.builtScale, 1e-5f))
         {
             Rebuild(c, position, rotation, scale);
+        }
+        else if (c is BoxSetCollider { ShapesPending: true } set)
+        {
+            set.TakeInChanges();
         }
         c.syncedVersion = version;
     }

@@ -99,4 +99,35 @@ public sealed class BoxSetColliderTests
         Assert.Equal(8f, draws[0].LocalToWorld.M11, 4);
         Assert.Equal(new Vector3(0, 1, -4), draws[1].LocalToWorld.Translation);
     }
+
+    // The physics takes the changes in at its next sync, whatever came between: boxes added and removed
+    // again, boxes of the last sync removed, and the set moved (which makes every shape anew) or not.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChangesBetweenTwoSyncsLeaveTheBodyHoldingExactlyTheBoxesThatStand(bool moved)
+    {
+        using var w = new TestWorld();
+        var set = Set(new Vector3(0, 0, 2));
+        var posts = Enumerable.Range(0, 4).Select(i => set.AddBox(new Vector3(i * 4, 1, 0), new Vector3(1, 2, 1))).ToArray();
+        w.Step(Frame);
+
+        set.RemoveBox(posts[1]);
+        var passing = set.AddBox(new Vector3(16, 1, 0), new Vector3(1, 2, 1));
+        set.AddBox(new Vector3(20, 1, 0), new Vector3(1, 2, 1));
+        set.RemoveBox(passing);
+        set.RemoveBox(posts[3]);
+        if (moved)
+        {
+            set.transform.position = new Vector3(0, 0, 3);
+        }
+        w.Step(Frame);
+
+        Assert.Equal([true, false, true, false, false, true], Posts(6));
+        Assert.Equal(set.boxCount, set.shapes.Count);
+        Assert.Equal(set.boxCount, set.Body!.Shapes.Count);
+        set.RemoveBox(posts[0]);
+        Assert.Equal([false, false, true, false, false, true], Posts(6));
+        Assert.Equal(2, set.Body!.Shapes.Count);
+    }
 }
