@@ -66,10 +66,9 @@ public sealed partial class Animator
             }
         }
         // Walked by index without a copy: a callback that adds a component adds it after the ones being called.
-        var components = gameObject.components;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < gameObject.components.Count; i++)
         {
-            if (components[i] is IAnimatorIK ik and Behaviour { isActiveAndEnabled: true, destroyed: false })
+            if (gameObject.components[i] is IAnimatorIK ik and Behaviour { isActiveAndEnabled: true, destroyed: false })
             {
                 try
                 {

@@ -6,7 +6,7 @@ namespace Palmgrove.Platform.Scenes;
 /// <summary>A scene object: a name, tag, layer, activation flag, a <see cref="Transform"/> and components.</summary>
 public sealed partial class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new();
+    internal ComponentList components;
     string objectName;
     bool active = true;
 
@@ -31,8 +31,7 @@ public sealed partial class GameObject : EngineObject
     {
         world.AssertMainThread("Made the game object", this);
         objectName = name;
-        transform = new Transform(this);
-        components.Add(transform);
+        components = new ComponentList(new Transform(this));
         scene = world.Scenes.ActiveScene;
         scene.AddRoot(transform);
         world.Objects.Register(this);
@@ -71,7 +70,7 @@ public sealed partial class GameObject : EngineObject
     int layerValue;
 
     /// <summary>The object's transform; an interface element's is a <c>RectTransform</c>.</summary>
-    public Transform transform { get; private set; }
+    public Transform transform => components.Transform;
 
     public GameObject gameObject => this;
 
@@ -145,8 +144,7 @@ public sealed partial class GameObject : EngineObject
             // One transform per object: the new kind takes the old one's place, pose, parent and children.
             var old = transform;
             replacement.TakePlaceOf(old);
-            components[components.IndexOf(old)] = replacement;
-            transform = replacement;
+            components.ReplaceTransform(replacement);
             old.destroyed = true;
             return;
         }

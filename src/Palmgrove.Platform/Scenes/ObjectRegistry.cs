@@ -10,7 +10,7 @@ namespace Palmgrove.Platform.Scenes;
 public sealed class ObjectRegistry
 {
     readonly World world;
-    readonly List<GameObject> all = new();
+    readonly ChunkedList<GameObject> all = new();
     readonly TagIndex tags = new();
     readonly List<MonoBehaviour> updaters = new();
     readonly List<MonoBehaviour> fixedUpdaters = new();
@@ -18,8 +18,11 @@ public sealed class ObjectRegistry
     readonly List<Behaviour> pendingStarts = new();
     readonly List<EngineObject> pendingDestroys = new();
     readonly List<(double Due, EngineObject Target)> delayedDestroys = new();
-    // The objects a build made or added to, each once (GameObject.inBuild marks those listed).
-    readonly List<GameObject> batchCreated = new();
+    // The objects a build made or added to, each once (GameObject.inBuild marks those listed). Its end walks
+    // them from this list while a new one takes what a build begun by their Awake lists; the walked one is
+    // kept for the next build, so that a build of ten thousand objects neither grows nor copies a list.
+    ChunkedList<GameObject> listed = new();
+    ChunkedList<GameObject>? spareListed;
     HashSet<string>? lookedUpNames;
     int nextInstanceId;
     int batchDepth;
@@ -39,9 +42,14 @@ public sealed class ObjectRegistry
         all.Add(go);
         if (batchDepth > 0)
         {
-            go.inBuild = true;
-            batchCreated.Add(go);
+            ListForWake(go);
         }
+    }
+
+    void ListForWake(GameObject go)
+    {
+        go.inBuild = true;
+        listed.Add(go);
     }
 
     /// <summary>
@@ -60,18 +68,28 @@ public sealed class ObjectRegistry
         {
             return;
         }
-        var made = batchCreated.ToArray();
-        batchCreated.Clear();
-        foreach (var go in made)
+        var made = listed;
+        listed = spareListed ?? new ChunkedList<GameObject>();
+        spareListed = null;
+        // Every listed object is unlisted before any wakes, so that an Awake that builds lists it again.
+        for (var i = 0; i < made.Count; i++)
         {
-            go.inBuild = false;
+            made[i].inBuild = false;
         }
-        foreach (var go in made)
+        for (var i = 0; i < made.Count; i++)
         {
-            if (!go.destroyed)
-            {
-                ReconcileOwn(go, go.activeInHierarchy);
-            }
+            Wake(made[i]);
+        }
+        made.Clear();
+        spareListed = made;
+    }
+
+    void Wake(GameObject go)
+    {
+        // An object with only its transform has nothing to wake: a transform is awake from the start.
+        if (!go.destroyed && go.components.Count > 1)
+        {
+            ReconcileOwn(go, go.activeInHierarchy);
         }
     }
 
@@ -100,8 +118,7 @@ public sealed class ObjectRegistry
         else if (!component.gameObject.inBuild)
         {
             // An object made before the build still has to wake what the build added to it.
-            component.gameObject.inBuild = true;
-            batchCreated.Add(component.gameObject);
+            ListForWake(component.gameObject);
         }
     }
 
