@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Palmgrove.Content.Mazes;
 using Palmgrove.Game.Levels.Mazes;
 using Palmgrove.Platform.Physics;
@@ -23,6 +24,13 @@ internal static class MazeBenchmark
 
     public static int Run(IReadOnlyList<string> args)
     {
+        // The desktop game runs without background collection (its project file turns it off), which a
+        // build as large as this one feels most; the other benchmarks keep this process's own collector, so
+        // the maze is measured in a process of its own set up as the game is.
+        if (GCSettings.LatencyMode != GCLatencyMode.Batch)
+        {
+            return InGameCollector(args);
+        }
         // Warm-up: builds of the same size until one has compiled nothing new for half a second of them (at
         // most 20 s), so the figure is of the code as the runtime has optimised it rather than of its first,
         // quickly compiled form. Two builds were not enough: the runtime compiles a hot method again, optimized,
@@ -38,15 +46,42 @@ internal static class MazeBenchmark
             quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == compiled ? quiet + round.Elapsed : TimeSpan.Zero;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_warm_up_s: {warming.Elapsed.TotalSeconds:0.0} s"));
-        var ms = Build(Side, out var frames, out var open, out var firstStep, out var physicsMs);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_ms: {ms:F1} ms"));
+        // Five measured builds; each figure is their median, the build time's spread printed beside it, as a
+        // single build swings with what else the machine and the collector are doing.
+        const int Builds = 5;
+        var runs = new (double Ms, double Layout, double Physics)[Builds];
+        var frames = 0;
+        var open = 0;
+        for (var i = 0; i < Builds; i++)
+        {
+            runs[i].Ms = Build(Side, out frames, out open, out runs[i].Layout, out runs[i].Physics);
+        }
+        static double Median(IEnumerable<double> values) => values.Order().ElementAt(Builds / 2);
+        var ms = Median(runs.Select(r => r.Ms));
+        var layout = Median(runs.Select(r => r.Layout));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_ms: {ms:F1} ms (median of {Builds}; {runs.Min(r => r.Ms):F1}–{runs.Max(r => r.Ms):F1})"));
         // The first step lays out the cells (10,201 copies of the cell, each with four walls) and the hedge blocks over them.
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_layout_ms: {firstStep:F1} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_carve_and_open_ms: {ms - firstStep:F1} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_physics_sync_ms: {physicsMs:F1} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_layout_ms: {layout:F1} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_carve_and_open_ms: {Median(runs.Select(r => r.Ms - r.Layout)):F1} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_physics_sync_ms: {Median(runs.Select(r => r.Physics)):F1} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_frames: {frames}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_walls_standing: {open}"));
         return 0;
+    }
+
+    static int InGameCollector(IReadOnlyList<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        start.ArgumentList.Add(typeof(MazeBenchmark).Assembly.Location);
+        start.ArgumentList.Add("maze");
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DOTNET_gcConcurrent"] = "0";
+        using var process = Process.Start(start)!;
+        process.WaitForExit();
+        return process.ExitCode;
     }
 
     static double Build(int side, out int frames, out int standing, out double firstStepMs, out double physicsMs)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Palmgrove.Game.Levels.Mazes;
 
 /// <summary>
@@ -124,50 +126,117 @@ public sealed class MazeGenerator : MonoBehaviour
         ClearWalls(previousCell, currentCell);
         yield return stepWait;
 
-        // A stable sort on random keys: equal keys keep the neighbours' order +x, −x, +z, −z.
-        var next = new (MazeCell Cell, float Key)[4];
-        var count = 0;
-        foreach (var cell in GetUnvisitedCells(currentCell))
+        var next = Shuffled(currentCell);
+        for (var i = 0; i < next.Count; i++)
         {
-            var entry = (cell, Random.value);
-            var at = count++;
-            for (; at > 0 && next[at - 1].Key > entry.value; at--)
+            var cell = next[i];
+            if (!cell.IsVisited)
             {
-                next[at] = next[at - 1];
-            }
-            next[at] = entry;
-        }
-        for (var i = 0; i < count; i++)
-        {
-            if (!next[i].Cell.IsVisited)
-            {
-                yield return GenerateMaze(currentCell, next[i].Cell);
+                yield return GenerateMaze(currentCell, cell);
             }
         }
+    }
+
+    // The unvisited neighbours in a stable sort on random keys: equal keys keep the order +x, −x, +z, −z.
+    // Kept in values of four places rather than lists, as every cell of the walk makes one.
+    Order Shuffled(MazeCell cell)
+    {
+        var order = default(Order);
+        var around = Neighbours(cell);
+        for (var i = 0; i < around.Count; i++)
+        {
+            if (!around[i].IsVisited)
+            {
+                order.Add(around[i], Random.value);
+            }
+        }
+        return order;
     }
 
     public IEnumerable<MazeCell> GetUnvisitedCells(MazeCell currentCell) => Neighbours(currentCell).Where(c => !c.IsVisited);
 
     public IEnumerable<MazeCell> GetVisitedNeighbors(MazeCell cell) => Neighbours(cell).Where(c => c.IsVisited);
 
-    IEnumerable<MazeCell> Neighbours(MazeCell cell)
+    // The in-grid neighbours in the order +x, −x, +z, −z.
+    Four Neighbours(MazeCell cell)
     {
+        var around = default(Four);
         var (x, z) = GridOf(cell);
         if (x + 1 < _mazeWidth)
         {
-            yield return _mazeGrid[x + 1, z];
+            around.Add(_mazeGrid[x + 1, z]);
         }
         if (x - 1 >= 0)
         {
-            yield return _mazeGrid[x - 1, z];
+            around.Add(_mazeGrid[x - 1, z]);
         }
         if (z + 1 < _mazeDepth)
         {
-            yield return _mazeGrid[x, z + 1];
+            around.Add(_mazeGrid[x, z + 1]);
         }
         if (z - 1 >= 0)
         {
-            yield return _mazeGrid[x, z - 1];
+            around.Add(_mazeGrid[x, z - 1]);
+        }
+        return around;
+    }
+
+    [InlineArray(4)]
+    struct Cells
+    {
+        MazeCell cell;
+    }
+
+    [InlineArray(4)]
+    struct Keys
+    {
+        float key;
+    }
+
+    struct Four
+    {
+        Cells cells;
+
+        public int Count { get; private set; }
+
+        public readonly MazeCell this[int i] => cells[i];
+
+        public void Add(MazeCell cell) => cells[Count++] = cell;
+
+        public readonly List<MazeCell> Where(Func<MazeCell, bool> keep)
+        {
+            var list = new List<MazeCell>(Count);
+            for (var i = 0; i < Count; i++)
+            {
+                if (keep(cells[i]))
+                {
+                    list.Add(cells[i]);
+                }
+            }
+            return list;
+        }
+    }
+
+    struct Order
+    {
+        Cells cells;
+        Keys keys;
+
+        public int Count { get; private set; }
+
+        public readonly MazeCell this[int i] => cells[i];
+
+        // Slides the cell in after every key smaller than or equal to its own.
+        public void Add(MazeCell cell, float key)
+        {
+            var at = Count++;
+            for (; at > 0 && keys[at - 1] > key; at--)
+            {
+                cells[at] = cells[at - 1];
+                keys[at] = keys[at - 1];
+            }
+            cells[at] = cell;
+            keys[at] = key;
         }
     }
 

@@ -21,11 +21,14 @@ internal sealed class MazeWallRuns
 
     readonly MazeGenerator maze;
     // Lines along x (one per row boundary, 0..depth) come first, then lines along z (0..width); each line's
-    // boxes, and for each place on a line the run over it, or null where the line is open.
+    // boxes, and for each place on a line the run over it (none, End 0, where the line is open).
     readonly BoxSetCollider[] lines;
-    readonly Run?[][] runs;
+    readonly Run[][] runs;
 
-    sealed record Run(int Start, int End, int Box);
+    readonly record struct Run(int Start, int End, int Box)
+    {
+        public bool Stands => End > 0;
+    }
 
     MazeWallRuns(MazeGenerator maze, BoxSetCollider[] lines)
     {
@@ -33,11 +36,11 @@ internal sealed class MazeWallRuns
         this.lines = lines;
         var width = maze._mazeWidth;
         var depth = maze._mazeDepth;
-        runs = new Run?[lines.Length][];
+        runs = new Run[lines.Length][];
         for (var line = 0; line < runs.Length; line++)
         {
             var length = line <= depth ? width : depth;
-            runs[line] = new Run?[length];
+            runs[line] = new Run[length];
             for (var start = 0; start < length; start += Piece)
             {
                 Stand(line, start, Math.Min(start + Piece, length));
@@ -95,11 +98,12 @@ internal sealed class MazeWallRuns
             MazeCell.Side.Left => (maze._mazeDepth + 1 + x, z),
             _ => (maze._mazeDepth + 1 + x + 1, z),
         };
-        if (runs[line][place] is not { } run || Stands(line, place))
+        var run = runs[line][place];
+        if (!run.Stands || Stands(line, place))
         {
             return;
         }
-        runs[line][place] = null;
+        runs[line][place] = default;
         // The pieces either side of the gap get boxes of their own.
         lines[line].RemoveBox(run.Box);
         if (place > run.Start)
