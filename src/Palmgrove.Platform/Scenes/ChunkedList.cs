@@ -6,7 +6,7 @@ namespace Palmgrove.Platform.Scenes;
 // thousands in one build (a 101 × 101 maze makes 51,005 objects): grown by doubling, it would copy itself
 // a dozen times and leave arrays on the large-object heap, which brings on full collections mid-build.
 // Each chunk stays well under the large-object size.
-internal sealed class ChunkedList<T> : IReadOnlyList<T> where T : class
+internal sealed class ChunkedList<T> : IList<T>, IReadOnlyList<T> where T : class
 {
     const int ChunkShift = 10;
     const int ChunkSize = 1 << ChunkShift;
@@ -27,7 +27,17 @@ internal sealed class ChunkedList<T> : IReadOnlyList<T> where T : class
             }
             return chunks[index >> ChunkShift][index & ChunkMask];
         }
+        set
+        {
+            if ((uint)index >= (uint)count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(index));
+            }
+            chunks[index >> ChunkShift][index & ChunkMask] = value;
+        }
     }
+
+    bool ICollection<T>.IsReadOnly => false;
 
     public void Add(T item)
     {
@@ -39,6 +49,82 @@ internal sealed class ChunkedList<T> : IReadOnlyList<T> where T : class
         (chunks[chunk] ??= new T[ChunkSize])[count & ChunkMask] = item;
         count++;
     }
+
+    /// <summary>Puts <paramref name="item"/> at <paramref name="index"/>, the later items moving down one.</summary>
+    public void Insert(int index, T item)
+    {
+        if ((uint)index > (uint)count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+        Add(item);
+        for (var i = count - 1; i > index; i--)
+        {
+            Slot(i) = Slot(i - 1);
+        }
+        Slot(index) = item;
+    }
+
+    public void RemoveAt(int index)
+    {
+        if ((uint)index >= (uint)count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+        for (var i = index; i < count - 1; i++)
+        {
+            Slot(i) = Slot(i + 1);
+        }
+        Slot(--count) = null!;
+    }
+
+    public bool Remove(T item)
+    {
+        var index = IndexOf(item);
+        if (index < 0)
+        {
+            return false;
+        }
+        RemoveAt(index);
+        return true;
+    }
+
+    public int IndexOf(T item)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (ReferenceEquals(Slot(i), item))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Looked for from the end: what was added last is found at once.</summary>
+    public int LastIndexOf(T item)
+    {
+        for (var i = count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(Slot(i), item))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    public bool Contains(T item) => IndexOf(item) >= 0;
+
+    public void CopyTo(T[] array, int arrayIndex)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            array[arrayIndex + i] = Slot(i);
+        }
+    }
+
+    ref T Slot(int index) => ref chunks[index >> ChunkShift][index & ChunkMask];
 
     /// <summary>Takes out every item <paramref name="match"/> picks, the rest keeping their order; empty chunks are let go.</summary>
     public void RemoveAll(Func<T, bool> match)

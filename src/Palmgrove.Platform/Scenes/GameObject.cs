@@ -45,29 +45,47 @@ public sealed partial class GameObject : EngineObject
 
     public string tag
     {
-        get => tagValue;
+        get => rarelySet is null ? Tags.Untagged : rarelySet.Tag;
         set
         {
-            if (string.Equals(tagValue, value, StringComparison.Ordinal))
+            var previous = tag;
+            if (string.Equals(previous, value, StringComparison.Ordinal))
             {
                 return;
             }
-            var previous = tagValue;
-            tagValue = value;
+            RarelySet.Tag = value;
             world.Objects.OnTagChanged(this, previous, value);
         }
     }
 
-    string tagValue = Tags.Untagged;
-
     /// <summary>Layer number 0..31.</summary>
     public int layer
     {
-        get => layerValue;
-        set => layerValue = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0..31.");
+        get => rarelySet?.Layer ?? 0;
+        set
+        {
+            if (value is < 0 or >= 32)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0..31.");
+            }
+            if (value != layer)
+            {
+                RarelySet.Layer = value;
+            }
+        }
     }
 
-    int layerValue;
+    // The tag and layer, made the first time either is set: most objects keep the defaults, and a maze has
+    // 51,005 objects.
+    RareFields? rarelySet;
+
+    RareFields RarelySet => rarelySet ??= new RareFields();
+
+    sealed class RareFields
+    {
+        public string Tag = Tags.Untagged;
+        public int Layer;
+    }
 
     /// <summary>The object's transform; an interface element's is a <c>RectTransform</c>.</summary>
     public Transform transform => components.Transform;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Palmgrove.Platform.Worlds;
 
 namespace Palmgrove.Platform.Scenes;
@@ -15,14 +16,11 @@ public sealed class ObjectRegistry
     readonly List<MonoBehaviour> updaters = new();
     readonly List<MonoBehaviour> fixedUpdaters = new();
     readonly List<MonoBehaviour> lateUpdaters = new();
-    readonly List<Behaviour> pendingStarts = new();
+    readonly Gathering<Behaviour> pendingStarts = new();
     readonly List<EngineObject> pendingDestroys = new();
     readonly List<(double Due, EngineObject Target)> delayedDestroys = new();
-    // The objects a build made or added to, each once (GameObject.inBuild marks those listed). Its end walks
-    // them from this list while a new one takes what a build begun by their Awake lists; the walked one is
-    // kept for the next build, so that a build of ten thousand objects neither grows nor copies a list.
-    ChunkedList<GameObject> listed = new();
-    ChunkedList<GameObject>? spareListed;
+    // The objects a build made or added to, each once (GameObject.inBuild marks those listed).
+    readonly Gathering<GameObject> listed = new();
     HashSet<string>? lookedUpNames;
     int nextInstanceId;
     int batchDepth;
@@ -68,9 +66,7 @@ public sealed class ObjectRegistry
         {
             return;
         }
-        var made = listed;
-        listed = spareListed ?? new ChunkedList<GameObject>();
-        spareListed = null;
+        var made = listed.Take();
         // Every listed object is unlisted before any wakes, so that an Awake that builds lists it again.
         for (var i = 0; i < made.Count; i++)
         {
@@ -80,8 +76,7 @@ public sealed class ObjectRegistry
         {
             Wake(made[i]);
         }
-        made.Clear();
-        spareListed = made;
+        listed.Return(made);
     }
 
     void Wake(GameObject go)
@@ -163,13 +158,21 @@ public sealed class ObjectRegistry
             ReconcileComponent(go.components[0], active);
             return;
         }
-        foreach (var c in go.components.ToArray())
+        // The components as they were when the pass began: a callback may add or remove some.
+        var count = go.components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        go.components.CopyTo(components);
+        try
         {
-            ReconcileComponent(c, active);
-            if (go.destroyed)
+            for (var i = 0; i < count && !go.destroyed; i++)
             {
-                return;
+                ReconcileComponent(components[i], active);
             }
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
         }
     }
 
@@ -231,10 +234,10 @@ public sealed class ObjectRegistry
         {
             return;
         }
-        var starting = pendingStarts.ToArray();
-        pendingStarts.Clear();
-        foreach (var b in starting)
+        var starting = pendingStarts.Take();
+        for (var i = 0; i < starting.Count; i++)
         {
+            var b = starting[i];
             b.startQueued = false;
             if (b.destroyed || b.started)
             {
@@ -247,6 +250,7 @@ public sealed class ObjectRegistry
             b.started = true;
             ((MonoBehaviour)b).InvokeStart();
         }
+        pendingStarts.Return(starting);
     }
 
     internal void RunUpdate() => Run(updaters, static mb => mb.InvokeUpdate());

@@ -3,7 +3,9 @@ namespace Palmgrove.Platform.Scenes;
 /// <summary>A loaded scene: its name and its root objects in sibling order.</summary>
 public sealed class Scene
 {
-    readonly List<Transform> roots = new();
+    // In chunks: a maze's level holds ten thousand roots, and a list grown by doubling would copy itself
+    // over and over while the maze is laid out and end on the large-object heap.
+    readonly ChunkedList<Transform> roots = new();
 
     internal Scene(string name, int handle)
     {
@@ -21,7 +23,7 @@ public sealed class Scene
 
     internal IReadOnlyList<Transform> Roots => roots;
 
-    internal List<Transform> RootList => roots;
+    internal IList<Transform> RootList => roots;
 
     public GameObject[] GetRootGameObjects() => roots.Where(r => !r.destroyed).Select(r => r.gameObject).ToArray();
 

@@ -16,7 +16,13 @@ public class Transform : Component, IEnumerable<Transform>
     Vector3 localPositionValue;
     Quaternion localRotationValue = Quaternion.Identity;
     Vector3 localScaleValue = Vector3.One;
-    Matrix4x4 worldMatrix;
+    // The world matrix as last worked out. Only its first three columns are kept: a matrix made of scales,
+    // rotations and moves always ends its rows in 0, 0, 0, 1, and leaving that column out makes every
+    // transform 16 bytes smaller (a maze has 51,005 of them).
+    Vector3 worldRow1;
+    Vector3 worldRow2;
+    Vector3 worldRow3;
+    Vector3 worldRow4;
     bool worldDirty = true;
 
     internal Transform(GameObject owner) : base(owner)
@@ -36,7 +42,7 @@ public class Transform : Component, IEnumerable<Transform>
         localRotationValue = old.localRotationValue;
         localScaleValue = old.localScaleValue;
         parentValue = old.parentValue;
-        var siblings = parentValue is null ? gameObject.scene.RootList : parentValue.Children;
+        IList<Transform> siblings = parentValue is null ? gameObject.scene.RootList : parentValue.Children;
         var index = siblings.IndexOf(old);
         if (index >= 0)
         {
@@ -149,13 +155,22 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            if (worldDirty)
+            if (!worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
-                worldMatrix = parentValue is null ? local : local * parentValue.localToWorldMatrix;
-                worldDirty = false;
+                return new Matrix4x4(
+                    worldRow1.X, worldRow1.Y, worldRow1.Z, 0,
+                    worldRow2.X, worldRow2.Y, worldRow2.Z, 0,
+                    worldRow3.X, worldRow3.Y, worldRow3.Z, 0,
+                    worldRow4.X, worldRow4.Y, worldRow4.Z, 1);
             }
-            return worldMatrix;
+            var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+            var matrix = parentValue is null ? local : local * parentValue.localToWorldMatrix;
+            worldRow1 = new Vector3(matrix.M11, matrix.M12, matrix.M13);
+            worldRow2 = new Vector3(matrix.M21, matrix.M22, matrix.M23);
+            worldRow3 = new Vector3(matrix.M31, matrix.M32, matrix.M33);
+            worldRow4 = new Vector3(matrix.M41, matrix.M42, matrix.M43);
+            worldDirty = false;
+            return matrix;
         }
     }
 
@@ -374,7 +389,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void SetSiblingIndex(int index)
     {
-        var list = parentValue is null ? gameObject.scene.RootList : parentValue.Children;
+        IList<Transform> list = parentValue is null ? gameObject.scene.RootList : parentValue.Children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         hasChanged = true;

@@ -41,4 +41,52 @@ public sealed class ChunkedListTests
         list.Add("x");
         Assert.Equal(new[] { "x" }, list);
     }
+
+    [Fact]
+    public void InsertsAndRemovalsAnywhereMatchAPlainList()
+    {
+        var model = new List<string>();
+        var list = new ChunkedList<string>();
+        var state = 12345u;
+        int Next(int below)
+        {
+            state = state * 1664525u + 1013904223u;
+            return (int)((state >> 8) % (uint)below);
+        }
+        for (var step = 0; step < 6000; step++)
+        {
+            var item = "i" + step.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            switch (Next(model.Count < 1500 ? 3 : 4))
+            {
+                case 0:
+                    model.Add(item);
+                    list.Add(item);
+                    break;
+                case 1:
+                    var at = Next(model.Count + 1);
+                    model.Insert(at, item);
+                    list.Insert(at, item);
+                    break;
+                default:
+                    if (model.Count > 0)
+                    {
+                        var gone = model[Next(model.Count)];
+                        Assert.Equal(model.IndexOf(gone), list.IndexOf(gone));
+                        Assert.Equal(model.LastIndexOf(gone), list.LastIndexOf(gone));
+                        Assert.True(list.Remove(gone));
+                        model.Remove(gone);
+                    }
+                    break;
+            }
+        }
+        Assert.True(model.Count > ChunkedListChunk, "the walk should have crossed chunk edges");
+        Assert.Equal(model, list);
+        list[1024] = "set";
+        model[1024] = "set";
+        Assert.Equal(model, list);
+        Assert.False(list.Remove("never there"));
+        Assert.Equal(-1, list.LastIndexOf("never there"));
+    }
+
+    const int ChunkedListChunk = 1024;
 }

@@ -32,6 +32,36 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void AWorldMatrixReadAgainIsTheOneWorkedOutAndFollowsItsParent()
+    {
+        using var w = new TestWorld();
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(3, -2, 7);
+        parent.eulerAngles = new Vector3(20, 130, -35);
+        parent.localScale = new Vector3(2, 0.5f, -1.5f);
+        var child = new GameObject("c").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(1, 2, 3);
+        child.localEulerAngles = new Vector3(-60, 10, 80);
+        child.localScale = new Vector3(0.25f, 3, 1);
+
+        var first = child.localToWorldMatrix;
+        Assert.Equal(Local(child) * Local(parent), first);
+        // Read again it comes from what the transform kept, and is the same to the last bit.
+        Assert.Equal(first, child.localToWorldMatrix);
+        Assert.Equal(first, child.localToWorldMatrix);
+        Assert.True(Matrix4x4.Invert(first, out var inverse));
+        Assert.Equal(inverse, child.worldToLocalMatrix);
+
+        parent.position += new Vector3(0, 10, 0);
+        Assert.Equal(Local(child) * Local(parent), child.localToWorldMatrix);
+        Assert.Equal(Local(child) * Local(parent), child.localToWorldMatrix);
+    }
+
+    static Matrix4x4 Local(Transform t) =>
+        Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+
+    [Fact]
     public void SetParentKeepsTheWorldPoseOnlyWhenAsked()
     {
         using var w = new TestWorld();
