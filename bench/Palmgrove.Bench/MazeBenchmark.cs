@@ -2,7 +2,9 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
+using System.Numerics;
 using Palmgrove.Content.Mazes;
+using Palmgrove.Content.Scenery;
 using Palmgrove.Game.Levels.Mazes;
 using Palmgrove.Platform.Physics;
 using Palmgrove.Platform.Scenes;
@@ -42,19 +44,19 @@ internal static class MazeBenchmark
         {
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             var round = Stopwatch.StartNew();
-            Build(Side, out _, out _, out _, out _);
+            Build(Side, out _, out _, out _, out _, out _);
             quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == compiled ? quiet + round.Elapsed : TimeSpan.Zero;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_warm_up_s: {warming.Elapsed.TotalSeconds:0.0} s"));
         // Five measured builds; each figure is their median, the build time's spread printed beside it, as a
         // single build swings with what else the machine and the collector are doing.
         const int Builds = 5;
-        var runs = new (double Ms, double Layout, double Physics)[Builds];
+        var runs = new (double Ms, double Layout, double Physics, double Collecting)[Builds];
         var frames = 0;
         var open = 0;
         for (var i = 0; i < Builds; i++)
         {
-            runs[i].Ms = Build(Side, out frames, out open, out runs[i].Layout, out runs[i].Physics);
+            runs[i].Ms = Build(Side, out frames, out open, out runs[i].Layout, out runs[i].Physics, out runs[i].Collecting);
         }
         static double Median(IEnumerable<double> values) => values.Order().ElementAt(Builds / 2);
         var ms = Median(runs.Select(r => r.Ms));
@@ -64,6 +66,8 @@ internal static class MazeBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_layout_ms: {layout:F1} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_carve_and_open_ms: {Median(runs.Select(r => r.Ms - r.Layout)):F1} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_physics_sync_ms: {Median(runs.Select(r => r.Physics)):F1} ms"));
+        // Of the build's time and the physics', how long the collector held the thread.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_gc_pause_ms: {Median(runs.Select(r => r.Collecting)):F1} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_frames: {frames}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"maze_101_walls_standing: {open}"));
         return 0;
@@ -84,10 +88,15 @@ internal static class MazeBenchmark
         return process.ExitCode;
     }
 
-    static double Build(int side, out int frames, out int standing, out double firstStepMs, out double physicsMs)
+    static double Build(int side, out int frames, out int standing, out double firstStepMs, out double physicsMs, out double pauseMs)
     {
         using var world = new World(new WorldOptions { Name = "maze", FileLog = false });
         using var scope = world.Enter();
+        // The level as it stands before its maze is built: the lawn, a drawn block with a collider, so the
+        // World's physics and the cube everything is drawn as exist already, as they do in the level.
+        var size = side * MazeGenerator.CellSize;
+        SceneryKit.Block("Ground", new Vector3(size / 2, -0.5f, size / 2), new Vector3(size, 1, size), MazeCells.Hedge).AddComponent<BoxCollider>();
+        Physics.SyncTransforms();
         var holder = new GameObject("Maze");
         // Inactive, so the generator's own start doesn't run the build a second time.
         holder.SetActive(false);
@@ -97,6 +106,7 @@ internal static class MazeBenchmark
         generator._mazeWidth = side;
         generator._mazeDepth = side;
 
+        var paused = GC.GetTotalPauseDuration();
         var stack = new Stack<IEnumerator>();
         stack.Push(generator.Build());
         var spent = 0L;
@@ -134,6 +144,7 @@ internal static class MazeBenchmark
         Physics.SyncTransforms();
         syncing += Stopwatch.GetTimestamp() - started;
         physicsMs = syncing * 1000.0 / Stopwatch.Frequency;
+        pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         if (!generator.IsBuilt)
         {
             throw new InvalidOperationException("the maze was not built");

@@ -30,10 +30,22 @@ internal sealed class MazeWallRuns
         public bool Stands => End > 0;
     }
 
+    // Where each side's wall stands from its cell and its size: the cells are copies of one template laid
+    // CellSize apart, so the first cell's walls tell every cell's.
+    readonly Vector3 origin;
+    readonly (Vector3 Offset, Vector3 Scale)[] sides;
+
     MazeWallRuns(MazeGenerator maze, BoxSetCollider[] lines)
     {
         this.maze = maze;
         this.lines = lines;
+        var first = maze._mazeGrid[0, 0];
+        origin = first.transform.position;
+        sides = new (Vector3, Vector3)[4];
+        foreach (var (side, wall) in new[] { (MazeCell.Side.Left, first._leftWall!), (MazeCell.Side.Right, first._rightWall!), (MazeCell.Side.Front, first._frontWall!), (MazeCell.Side.Back, first._backWall!) })
+        {
+            sides[(int)side] = (wall.transform.position - origin, wall.transform.localScale);
+        }
         var width = maze._mazeWidth;
         var depth = maze._mazeDepth;
         runs = new Run[lines.Length][];
@@ -145,17 +157,16 @@ internal sealed class MazeWallRuns
     (Vector3 Position, Vector3 Scale) Pose(int line, int start, int end)
     {
         var depth = maze._mazeDepth;
-        var grid = maze._mazeGrid;
         var alongX = line <= depth;
-        var first = alongX
-            ? (line < depth ? grid[start, line]._backWall : grid[start, line - 1]._frontWall)
-            : (line - depth - 1 < maze._mazeWidth ? grid[line - depth - 1, start]._leftWall : grid[line - depth - 2, start]._rightWall);
-        var wall = first!.transform;
+        var (x, z, side) = alongX
+            ? (line < depth ? (start, line, MazeCell.Side.Back) : (start, line - 1, MazeCell.Side.Front))
+            : (line - depth - 1 < maze._mazeWidth ? (line - depth - 1, start, MazeCell.Side.Left) : (line - depth - 2, start, MazeCell.Side.Right));
+        var (offset, scale) = sides[(int)side];
+        var position = origin + new Vector3(x * MazeGenerator.CellSize, 0, z * MazeGenerator.CellSize) + offset;
         var count = end - start;
-        var scale = wall.localScale;
         var shift = (count - 1) * MazeGenerator.CellSize / 2;
         return alongX
-            ? (wall.position + new Vector3(shift, 0, 0), scale with { X = scale.X * count })
-            : (wall.position + new Vector3(0, 0, shift), scale with { Z = scale.Z * count });
+            ? (position + new Vector3(shift, 0, 0), scale with { X = scale.X * count })
+            : (position + new Vector3(0, 0, shift), scale with { Z = scale.Z * count });
     }
 }
