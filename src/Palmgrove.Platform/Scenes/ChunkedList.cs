@@ -168,6 +168,22 @@ internal sealed class ChunkedList<T> : IList<T>, IReadOnlyList<T> where T : clas
         count = 0;
     }
 
+    /// <summary>A copy to walk while the list itself may change, made in chunks too rather than one large array.</summary>
+    public ChunkedList<T> Copy()
+    {
+        var copy = new ChunkedList<T>();
+        if (copy.chunks.Length < chunks.Length)
+        {
+            copy.chunks = new T[chunks.Length][];
+        }
+        for (var chunk = 0; chunk * ChunkSize < count; chunk++)
+        {
+            copy.chunks[chunk] = (T[])chunks[chunk].Clone();
+        }
+        copy.count = count;
+        return copy;
+    }
+
     public T[] ToArray()
     {
         var copy = new T[count];

@@ -426,7 +426,7 @@ public sealed class ObjectRegistry
         }
         try
         {
-            foreach (var go in all.ToArray())
+            foreach (var go in all.Copy())
             {
                 if (!go.destroyed && go.transform.parent is null)
                 {
@@ -449,7 +449,7 @@ public sealed class ObjectRegistry
         scene.BeginTeardown();
         try
         {
-            foreach (var root in scene.Roots.ToArray())
+            foreach (var root in scene.Roots.Copy())
             {
                 DestroyNow(root.gameObject);
             }
@@ -463,7 +463,7 @@ public sealed class ObjectRegistry
 
     internal void NotifyQuit()
     {
-        foreach (var go in all.ToArray())
+        foreach (var go in all.Copy())
         {
             foreach (var c in go.components.ToArray())
             {

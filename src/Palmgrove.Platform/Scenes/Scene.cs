@@ -21,7 +21,7 @@ public sealed class Scene
 
     public int rootCount => roots.Count - unswept;
 
-    internal IReadOnlyList<Transform> Roots => roots;
+    internal ChunkedList<Transform> Roots => roots;
 
     internal IList<Transform> RootList => roots;
 

@@ -30,12 +30,18 @@ public sealed class ChunkedListTests
         }
         Assert.Throws<ArgumentOutOfRangeException>(() => list[list.Count]);
 
+        var copy = list.Copy();
+        Assert.Equal(kept, copy);
+
         // Growing again after a shrink, and after emptying, lands every item where it belongs.
         for (var i = 0; i < count; i++)
         {
             list.Add("again");
         }
         Assert.Equal(kept.Concat(Enumerable.Repeat("again", count)), list);
+        Assert.Equal(kept, copy);
+        copy.Add("only in the copy");
+        Assert.Equal(kept.Count + count, list.Count);
         list.Clear();
         Assert.Empty(list);
         list.Add("x");
