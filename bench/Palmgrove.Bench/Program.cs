@@ -16,6 +16,7 @@ var benchmarks = new Dictionary<string, Func<IReadOnlyList<string>, int>>(String
     ["maze"] = MazeBenchmark.Run,
     ["noise"] = NoiseBenchmark.Run,
     ["startup"] = StartupBenchmark.Run,
+    ["objects"] = ObjectsBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
