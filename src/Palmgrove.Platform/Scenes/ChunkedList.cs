@@ -6,7 +6,7 @@ namespace Palmgrove.Platform.Scenes;
 // thousands in one build (a 101 × 101 maze makes 51,005 objects): grown by doubling, it would copy itself
 // a dozen times and leave arrays on the large-object heap, which brings on full collections mid-build.
 // Each chunk stays well under the large-object size.
-internal sealed class ChunkedList<T> : IList<T>, IReadOnlyList<T> where T : class
+internal sealed class ChunkedList<T> : IList<T>, IReadOnlyList<T>
 {
     const int ChunkShift = 10;
     const int ChunkSize = 1 << ChunkShift;
@@ -75,7 +75,7 @@ internal sealed class ChunkedList<T> : IList<T>, IReadOnlyList<T> where T : clas
         {
             Slot(i) = Slot(i + 1);
         }
-        Slot(--count) = null!;
+        Slot(--count) = default!;
     }
 
     public bool Remove(T item)
@@ -93,7 +93,7 @@ internal sealed class ChunkedList<T> : IList<T>, IReadOnlyList<T> where T : clas
     {
         for (var i = 0; i < count; i++)
         {
-            if (ReferenceEquals(Slot(i), item))
+            if (EqualityComparer<T>.Default.Equals(Slot(i), item))
             {
                 return i;
             }
@@ -106,7 +106,7 @@ internal sealed class ChunkedList<T> : IList<T>, IReadOnlyList<T> where T : clas
     {
         for (var i = count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(Slot(i), item))
+            if (EqualityComparer<T>.Default.Equals(Slot(i), item))
             {
                 return i;
             }
@@ -141,12 +141,12 @@ internal sealed class ChunkedList<T> : IList<T>, IReadOnlyList<T> where T : clas
         }
         for (var i = kept; i < count; i++)
         {
-            chunks[i >> ChunkShift][i & ChunkMask] = null!;
+            chunks[i >> ChunkShift][i & ChunkMask] = default!;
         }
         // One spare chunk past the last used stays, so a list that shrinks and grows again doesn't remake it.
         for (var chunk = ((kept + ChunkMask) >> ChunkShift) + 1; chunk < chunks.Length && chunks[chunk] is not null; chunk++)
         {
-            chunks[chunk] = null!;
+            chunks[chunk] = default!;
         }
         count = kept;
     }
@@ -162,7 +162,7 @@ internal sealed class ChunkedList<T> : IList<T>, IReadOnlyList<T> where T : clas
             }
             else
             {
-                chunks[chunk] = null!;
+                chunks[chunk] = default!;
             }
         }
         count = 0;
@@ -214,7 +214,7 @@ internal sealed class ChunkedList<T> : IList<T>, IReadOnlyList<T> where T : clas
 
         public readonly T Current => list.chunks[index >> ChunkShift][index & ChunkMask];
 
-        readonly object IEnumerator.Current => Current;
+        readonly object? IEnumerator.Current => Current;
 
         public bool MoveNext() => ++index < list.count;
 

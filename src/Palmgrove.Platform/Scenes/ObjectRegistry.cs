@@ -19,8 +19,13 @@ public sealed class ObjectRegistry
     readonly Gathering<Behaviour> pendingStarts = new();
     readonly List<EngineObject> pendingDestroys = new();
     readonly List<(double Due, EngineObject Target)> delayedDestroys = new();
-    // The objects a build made or added to, each once (GameObject.inBuild marks those listed).
-    readonly Gathering<GameObject> listed = new();
+    // The objects a build will wake, each once (GameObject.inBuild marks those listed), in the order they were
+    // made; one made before the build counts from when the build first added to it. An object the build makes
+    // is listed only once it gets a component besides its transform, which is awake from the start: the bare
+    // ones (a maze's 40,804 walls) are neither listed nor walked at the build's end.
+    readonly Gathering<Listed> listed = new();
+    // The last instance id given before the running build began: later ones are the build's own.
+    int buildStartId;
     HashSet<string>? lookedUpNames;
     int nextInstanceId;
     int batchDepth;
@@ -38,17 +43,28 @@ public sealed class ObjectRegistry
     internal void Register(GameObject go)
     {
         all.Add(go);
-        if (batchDepth > 0)
-        {
-            ListForWake(go);
-        }
     }
 
     void ListForWake(GameObject go)
     {
         go.inBuild = true;
-        listed.Add(go);
+        var list = listed.Gathered;
+        if (go.InstanceId <= buildStartId)
+        {
+            list.Add(new Listed(go, nextInstanceId));
+            return;
+        }
+        // In the place it took when it was made, after what was listed before and ahead of what was listed since:
+        // usually last, as a template's root gets its components before its parts are made.
+        var at = list.Count;
+        while (at > 0 && list[at - 1].Since >= go.InstanceId)
+        {
+            at--;
+        }
+        list.Insert(at, new Listed(go, go.InstanceId));
     }
+
+    readonly record struct Listed(GameObject Go, int Since);
 
     /// <summary>
     /// Holds lifecycle callbacks back while a scene or template is being built, so that every object and
@@ -56,7 +72,10 @@ public sealed class ObjectRegistry
     /// </summary>
     public BuildScope BeginBuild()
     {
-        batchDepth++;
+        if (batchDepth++ == 0)
+        {
+            buildStartId = nextInstanceId;
+        }
         return new BuildScope(this);
     }
 
@@ -70,11 +89,11 @@ public sealed class ObjectRegistry
         // Every listed object is unlisted before any wakes, so that an Awake that builds lists it again.
         for (var i = 0; i < made.Count; i++)
         {
-            made[i].inBuild = false;
+            made[i].Go.inBuild = false;
         }
         for (var i = 0; i < made.Count; i++)
         {
-            Wake(made[i]);
+            Wake(made[i].Go);
         }
         listed.Return(made);
     }
@@ -112,7 +131,6 @@ public sealed class ObjectRegistry
         }
         else if (!component.gameObject.inBuild)
         {
-            // An object made before the build still has to wake what the build added to it.
             ListForWake(component.gameObject);
         }
     }

@@ -36,6 +36,8 @@ public sealed class BuildWakeTests
         using (w.World.Objects.BeginBuild())
         {
             var a = new GameObject("a");
+            // An object made before the build counts from when the build first adds to it.
+            Add(before, log);
             var b = new GameObject("b");
             var c = new GameObject("c");
             b.transform.SetParent(a.transform, false);
@@ -56,15 +58,14 @@ public sealed class BuildWakeTests
                     Add(late, log).Label = "c too";
                 }
             };
-            Add(before, log);
             Assert.Empty(log);
         }
         Assert.Equal(
             new[]
             {
                 "Awake a", "Awake c", "OnEnable c", "Awake c too", "OnEnable c too", "OnEnable a",
-                "Awake b", "OnEnable b",
                 "Awake before", "OnEnable before",
+                "Awake b", "OnEnable b",
             },
             log);
 
