@@ -178,6 +178,17 @@ public sealed class ObjectRegistry
         }
         // The components as they were when the pass began: a callback may add or remove some.
         var count = go.components.Count;
+        if (count == 2)
+        {
+            // The common case (a transform and one script, as every maze cell is) holds them without an array.
+            var second = go.components[1];
+            ReconcileComponent(go.components[0], active);
+            if (!go.destroyed)
+            {
+                ReconcileComponent(second, active);
+            }
+            return;
+        }
         var components = ArrayPool<Component>.Shared.Rent(count);
         go.components.CopyTo(components);
         try
