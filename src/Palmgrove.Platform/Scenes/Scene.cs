@@ -6,6 +6,9 @@ public sealed class Scene
     // In chunks: a maze's level holds ten thousand roots, and a list grown by doubling would copy itself
     // over and over while the maze is laid out and end on the large-object heap.
     readonly ChunkedList<Transform> roots = new();
+    // The root made last, not yet put in the list: a template's parts are made roots and parented at once,
+    // so they come and go here without touching the list. Whatever reads the list puts it in first.
+    Transform? newest;
 
     internal Scene(string name, int handle)
     {
@@ -19,15 +22,33 @@ public sealed class Scene
 
     public bool isLoaded { get; internal set; } = true;
 
-    public int rootCount => roots.Count - unswept;
+    public int rootCount => roots.Count + (newest is null ? 0 : 1) - unswept;
 
-    internal ChunkedList<Transform> Roots => roots;
+    internal ChunkedList<Transform> Roots
+    {
+        get
+        {
+            if (newest is not null)
+            {
+                roots.Add(newest);
+                newest = null;
+            }
+            return roots;
+        }
+    }
 
-    internal IList<Transform> RootList => roots;
+    internal IList<Transform> RootList => Roots;
 
-    public GameObject[] GetRootGameObjects() => roots.Where(r => !r.destroyed).Select(r => r.gameObject).ToArray();
+    public GameObject[] GetRootGameObjects() => Roots.Where(r => !r.destroyed).Select(r => r.gameObject).ToArray();
 
-    internal void AddRoot(Transform t) => roots.Add(t);
+    internal void AddRoot(Transform t)
+    {
+        if (newest is not null)
+        {
+            roots.Add(newest);
+        }
+        newest = t;
+    }
 
     // While the whole scene is torn down its destroyed roots stay listed and go in one sweep at the end:
     // taken out one by one from the front, ten thousand of them cost a search and a shift of the list each.
@@ -43,19 +64,23 @@ public sealed class Scene
         {
             sweepPending = false;
             unswept = 0;
-            roots.RemoveAll(static r => r.destroyed);
+            Roots.RemoveAll(static r => r.destroyed);
         }
     }
 
     internal void RemoveRoot(Transform t)
     {
+        if (ReferenceEquals(t, newest))
+        {
+            newest = null;
+            return;
+        }
         if (sweepPending && t.destroyed)
         {
             unswept++;
             return;
         }
-        // Looked for from the end: a root made a moment ago and parented at once, as every template's parts
-        // are, is the last one, so building ten thousand objects doesn't search the whole list for each.
+        // Looked for from the end: roots go mostly in the order they came.
         var index = roots.LastIndexOf(t);
         if (index >= 0)
         {
@@ -63,7 +88,7 @@ public sealed class Scene
         }
     }
 
-    internal int RootIndex(Transform t) => roots.IndexOf(t);
+    internal int RootIndex(Transform t) => Roots.IndexOf(t);
 
     public override string ToString() => name;
 }

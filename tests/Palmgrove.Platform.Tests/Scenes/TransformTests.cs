@@ -101,6 +101,37 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void RootsKeepTheirOrderAndCountAsTheNewestComesAndGoes()
+    {
+        using var w = new TestWorld();
+        var scene = SceneManager.GetActiveScene();
+        string[] Roots() => scene.GetRootGameObjects().Select(g => g.name).ToArray();
+        var before = scene.rootCount;
+        var a = new GameObject("a").transform;
+        new GameObject("b");
+        var c = new GameObject("c").transform;
+        Assert.Equal(before + 3, scene.rootCount);
+        Assert.Equal(new[] { "a", "b", "c" }, Roots().TakeLast(3));
+
+        // Made a root and parented at once, as a template's parts are: the roots are as they were.
+        var d = new GameObject("d").transform;
+        d.SetParent(a, false);
+        Assert.Equal(before + 3, scene.rootCount);
+        c.SetAsFirstSibling();
+        Assert.Equal(0, c.GetSiblingIndex());
+        var e = new GameObject("e");
+        Assert.Equal(before + 3, e.transform.GetSiblingIndex());
+        EngineObject.DestroyImmediate(e);
+        Assert.Equal(before + 3, scene.rootCount);
+        new GameObject("f");
+        EngineObject.DestroyImmediate(GameObject.Find("b"));
+        d.SetParent(null);
+        Assert.Equal(before + 4, scene.rootCount);
+        Assert.Equal(new[] { "c" }, Roots().Take(1));
+        Assert.Equal(new[] { "a", "f", "d" }, Roots().TakeLast(3));
+    }
+
+    [Fact]
     public void SiblingOrderCanBeChanged()
     {
         using var w = new TestWorld();
