@@ -86,6 +86,13 @@ internal sealed class WindowDriver
         await ToolAsync(display, "xdotool", "mouseup", "1");
     }
 
+    /// <summary>Taps <paramref name="key"/> (an X key name) as a key sent at once: down and up again within a frame.</summary>
+    public async Task TapAsync(string key)
+    {
+        await ToolAsync(display, "xdotool", "windowfocus", window);
+        await ToolAsync(display, "xdotool", "key", "--delay", "0", key);
+    }
+
     /// <summary>Types <paramref name="text"/> into the window as keys, a key every 80 ms (longer than a frame).</summary>
     public async Task TypeAsync(string text)
     {

@@ -16,6 +16,7 @@ internal sealed class RaylibInputSource(InputState state) : IInputSource
     const int Gamepad = 0;
 
     readonly HashSet<KeyCode> keys = new();
+    readonly HashSet<KeyboardKey> tapped = new();
     readonly StringBuilder typed = new();
     readonly Dictionary<GamepadAxis, float> gamepad = new();
     bool windowLocked;
@@ -23,7 +24,14 @@ internal sealed class RaylibInputSource(InputState state) : IInputSource
 
     public void Poll(RawInput raw)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && state.CursorLock == CursorLockMode.Locked)
+        // Every key pressed since the last poll, in the window's queue: a tap shorter than a frame is down and
+        // up again by the poll, and the key's state alone no longer shows it.
+        tapped.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            tapped.Add((KeyboardKey)key);
+        }
+        if ((Raylib.IsKeyPressed(KeyboardKey.Escape) || tapped.Contains(KeyboardKey.Escape)) && state.CursorLock == CursorLockMode.Locked)
         {
             state.CursorLock = CursorLockMode.None;
         }
@@ -32,8 +40,8 @@ internal sealed class RaylibInputSource(InputState state) : IInputSource
         keys.Clear();
         foreach (var (code, key) in RaylibKeys.Keyboard)
         {
-            // A tap shorter than a frame is down and up again by the poll: it still counts as held this frame.
-            if (Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key))
+            // A tap shorter than a frame still counts as held this frame.
+            if (Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key) || tapped.Contains(key))
             {
                 keys.Add(code);
             }

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Palmgrove.Content.Scenes.Levels;
+using Palmgrove.Platform.Rendering;
+using Palmgrove.Platform.Storage;
+
+namespace Palmgrove.Desktop.Tests.Rendering;
+
+// The maze in a window as a player leaves it: the character holds the cursor for turning, a quick tap of Esc
+// gives it back, and a click on "< Title Screen" goes there. The tap is as short as a key sent at once can be,
+// down and up again before the game's next frame, which the keys' state alone had missed.
+[Collection(RealTimeWindow.Name)]
+public sealed class MazeWindowInputTests
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public async Task AQuickTapOfEscFreesTheCursorAndTheBackButtonLeavesTheMaze()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "palmgrove-maze-window-" + Guid.NewGuid().ToString("N"));
+        using var display = await XvfbDisplay.OpenAsync();
+        using var game = GameRun.Start(display.Display, ["--scene", MazeScene.Name, "--window", "1280x720", "--data-dir", Path.Combine(folder, "data"), .. GameRun.WithoutCloud]);
+        var output = game.StandardOutput.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            var window = await WindowDriver.FindAsync(display.Display, "Palmgrove", Patience);
+            // The lawn before the character: the maze stands and the character has taken the cursor.
+            await Until(window, (400, 560, 480, 150), image => Count(image, IsLawn) > 30_000, clock, "the maze's lawn");
+            await Task.Delay(1000);
+
+            await window.TapAsync("Escape");
+            await Task.Delay(500);
+            await window.ClickAsync(130, 45);
+
+            // The title screen's sea along the bottom.
+            await Until(window, (400, 640, 450, 70), image => Count(image, IsSea) > 20_000, clock, "the title screen");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(true);
+            }
+            Console.WriteLine(await output);
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    static bool IsLawn(Color32 c) => c.g > 150 && c.g > c.r + 25 && c.g > c.b + 50;
+
+    static bool IsSea(Color32 c) => c.b > 120 && c.b > c.r + 60 && c.g > c.r + 30;
+
+    static int Count(DecodedImage image, Func<Color32, bool> test)
+    {
+        var n = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                n += test(GameRun.Pixel(image, x, y)) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    static async Task Until(WindowDriver window, (int X, int Y, int W, int H) area, Func<DecodedImage, bool> shows, Stopwatch clock, string what)
+    {
+        while (true)
+        {
+            var image = await window.CaptureAsync(area.X, area.Y, area.W, area.H);
+            if (shows(image))
+            {
+                return;
+            }
+            Assert.True(clock.Elapsed < Patience, $"the window never showed {what}");
+            await Task.Delay(500);
+        }
+    }
+}
