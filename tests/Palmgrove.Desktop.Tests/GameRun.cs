@@ -104,6 +104,20 @@ internal static class GameRun
         return new Color32(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2], image.Rgba[i + 3]);
     }
 
+    /// <summary>How many pixels of the whole image pass <paramref name="test"/>.</summary>
+    public static int Count(DecodedImage image, Func<Color32, bool> test)
+    {
+        var n = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                n += test(Pixel(image, x, y)) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
     /// <summary>The pixel at a screen point measured from the bottom-left, as the interface places things.</summary>
     public static Color32 At(DecodedImage image, System.Numerics.Vector2 screen) =>
         Pixel(image, Math.Clamp((int)screen.X, 0, image.Width - 1), Math.Clamp(image.Height - 1 - (int)screen.Y, 0, image.Height - 1));

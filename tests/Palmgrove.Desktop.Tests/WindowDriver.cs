@@ -56,6 +56,25 @@ internal sealed class WindowDriver
         }
     }
 
+    /// <summary>
+    /// Looks at the area (x, y from the top, width, height) again every half second until it shows what
+    /// <paramref name="shows"/> asks for; fails once <paramref name="clock"/> has run past <paramref name="patience"/>.
+    /// A busy machine draws slowly.
+    /// </summary>
+    public async Task UntilShownAsync((int X, int Y, int W, int H) area, Func<DecodedImage, bool> shows, Stopwatch clock, TimeSpan patience, string what)
+    {
+        while (true)
+        {
+            var image = await CaptureAsync(area.X, area.Y, area.W, area.H);
+            if (shows(image))
+            {
+                return;
+            }
+            Assert.True(clock.Elapsed < patience, $"the window never showed {what}");
+            await Task.Delay(500);
+        }
+    }
+
     /// <summary>Presses the left button at (<paramref name="x"/>, <paramref name="yFromTop"/>) of the window for longer than a frame.</summary>
     public async Task ClickAsync(int x, int yFromTop)
     {

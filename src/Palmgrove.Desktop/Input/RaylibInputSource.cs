@@ -31,7 +31,7 @@ internal sealed class RaylibInputSource(InputState state) : IInputSource
         {
             tapped.Add((KeyboardKey)key);
         }
-        if ((Raylib.IsKeyPressed(KeyboardKey.Escape) || tapped.Contains(KeyboardKey.Escape)) && state.CursorLock == CursorLockMode.Locked)
+        if (tapped.Contains(KeyboardKey.Escape) && state.CursorLock == CursorLockMode.Locked)
         {
             state.CursorLock = CursorLockMode.None;
         }
@@ -41,7 +41,7 @@ internal sealed class RaylibInputSource(InputState state) : IInputSource
         foreach (var (code, key) in RaylibKeys.Keyboard)
         {
             // A tap shorter than a frame still counts as held this frame.
-            if (Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key) || tapped.Contains(key))
+            if (Raylib.IsKeyDown(key) || tapped.Contains(key))
             {
                 keys.Add(code);
             }

@@ -53,31 +53,31 @@ public sealed class ClubScreensWindowTests
                 var window = await WindowDriver.FindAsync(display.Display, "Palmgrove", Patience);
 
                 // The designer: the default scarf, blue with a red shield, on its stage and on the model.
-                await Until(window, (40, 75, 560, 280), image => Count(image, Blue) > 20_000 && Count(image, Red) > 3_000, clock, "the designer's scarf");
-                await Until(window, (826, 65, 405, 200), image => Count(image, Blue) > 10_000, clock, "the scarf model's picture");
+                await window.UntilShownAsync((40, 75, 560, 280), image => GameRun.Count(image, Blue) > 20_000 && GameRun.Count(image, Red) > 3_000, clock, Patience, "the designer's scarf");
+                await window.UntilShownAsync((826, 65, 405, 200), image => GameRun.Count(image, Blue) > 10_000, clock, Patience, "the scarf model's picture");
 
                 // The picker, with the club's card and its scarf.
                 await window.ClickAsync(1040, 571);
-                await Until(window, (60, 105, 264, 181), image => Count(image, Magenta) > 5_000, clock, "the club's scarf in the picker");
+                await window.UntilShownAsync((60, 105, 264, 181), image => GameRun.Count(image, Magenta) > 5_000, clock, Patience, "the club's scarf in the picker");
 
                 // The join panel: the scarf on the model at the left, the card at the right.
                 await window.ClickAsync(192, 196);
-                await Until(window, (100, 100, 520, 300), image => Count(image, Magenta) > 20_000, clock, "the club's scarf on the join panel's model");
+                await window.UntilShownAsync((100, 100, 520, 300), image => GameRun.Count(image, Magenta) > 20_000, clock, Patience, "the club's scarf on the join panel's model");
 
                 // Back to the picker, to the title screen, and by the card's club row to the ranking.
                 await window.ClickAsync(980, 617);
-                await Until(window, (60, 105, 264, 181), image => Count(image, Magenta) > 5_000, clock, "the picker again");
+                await window.UntilShownAsync((60, 105, 264, 181), image => GameRun.Count(image, Magenta) > 5_000, clock, Patience, "the picker again");
 
                 // Dragged up, the grid reads the rest of the clubs, and the last one's scarf comes up from below.
                 for (var drag = 0; drag < 4; drag++)
                 {
                     await window.DragAsync(640, 650, 0, -500);
                 }
-                await Until(window, (60, 500, 264, 181), image => Count(image, Magenta) > 5_000, clock, "the last club's scarf at the bottom of the scrolled picker");
+                await window.UntilShownAsync((60, 500, 264, 181), image => GameRun.Count(image, Magenta) > 5_000, clock, Patience, "the last club's scarf at the bottom of the scrolled picker");
                 await window.ClickAsync(100, 45);
                 await Task.Delay(TimeSpan.FromSeconds(3));
                 await window.ClickAsync(1060, 392);
-                await Until(window, (130, 95, 120, 62), image => Count(image, Magenta) > 1_500, clock, "the club's scarf in the ranking's first row");
+                await window.UntilShownAsync((130, 95, 120, 62), image => GameRun.Count(image, Magenta) > 1_500, clock, Patience, "the club's scarf in the ranking's first row");
             }
             finally
             {
@@ -134,32 +134,4 @@ public sealed class ClubScreensWindowTests
     static bool Red(Color32 p) => p.r > 150 && p.g < 90 && p.b < 90;
 
     static bool Magenta(Color32 p) => p.r > 120 && p.b > 120 && p.g < 90;
-
-    static int Count(DecodedImage image, Func<Color32, bool> test)
-    {
-        var n = 0;
-        for (var y = 0; y < image.Height; y++)
-        {
-            for (var x = 0; x < image.Width; x++)
-            {
-                n += test(GameRun.Pixel(image, x, y)) ? 1 : 0;
-            }
-        }
-        return n;
-    }
-
-    // A busy machine draws slowly: look again until the area shows what is expected.
-    static async Task Until(WindowDriver window, (int X, int Y, int W, int H) area, Func<DecodedImage, bool> shows, Stopwatch clock, string what)
-    {
-        while (true)
-        {
-            var image = await window.CaptureAsync(area.X, area.Y, area.W, area.H);
-            if (shows(image))
-            {
-                return;
-            }
-            Assert.True(clock.Elapsed < Patience, $"the window never showed {what}");
-            await Task.Delay(500);
-        }
-    }
 }

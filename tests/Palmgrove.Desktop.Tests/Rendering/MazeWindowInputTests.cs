@@ -25,7 +25,7 @@ public sealed class MazeWindowInputTests
         {
             var window = await WindowDriver.FindAsync(display.Display, "Palmgrove", Patience);
             // The lawn before the character: the maze stands and the character has taken the cursor.
-            await Until(window, (400, 560, 480, 150), image => Count(image, IsLawn) > 30_000, clock, "the maze's lawn");
+            await window.UntilShownAsync((400, 560, 480, 150), image => GameRun.Count(image, IsLawn) > 30_000, clock, Patience, "the maze's lawn");
             await Task.Delay(1000);
 
             await window.TapAsync("Escape");
@@ -33,7 +33,7 @@ public sealed class MazeWindowInputTests
             await window.ClickAsync(130, 45);
 
             // The title screen's sea along the bottom.
-            await Until(window, (400, 640, 450, 70), image => Count(image, IsSea) > 20_000, clock, "the title screen");
+            await window.UntilShownAsync((400, 640, 450, 70), image => GameRun.Count(image, IsSea) > 20_000, clock, Patience, "the title screen");
         }
         finally
         {
@@ -55,31 +55,4 @@ public sealed class MazeWindowInputTests
     static bool IsLawn(Color32 c) => c.g > 150 && c.g > c.r + 25 && c.g > c.b + 50;
 
     static bool IsSea(Color32 c) => c.b > 120 && c.b > c.r + 60 && c.g > c.r + 30;
-
-    static int Count(DecodedImage image, Func<Color32, bool> test)
-    {
-        var n = 0;
-        for (var y = 0; y < image.Height; y++)
-        {
-            for (var x = 0; x < image.Width; x++)
-            {
-                n += test(GameRun.Pixel(image, x, y)) ? 1 : 0;
-            }
-        }
-        return n;
-    }
-
-    static async Task Until(WindowDriver window, (int X, int Y, int W, int H) area, Func<DecodedImage, bool> shows, Stopwatch clock, string what)
-    {
-        while (true)
-        {
-            var image = await window.CaptureAsync(area.X, area.Y, area.W, area.H);
-            if (shows(image))
-            {
-                return;
-            }
-            Assert.True(clock.Elapsed < Patience, $"the window never showed {what}");
-            await Task.Delay(500);
-        }
-    }
 }
